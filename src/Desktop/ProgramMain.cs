@@ -1,0 +1,54 @@
+using Microsoft.Extensions.Configuration;
+using Platform;
+
+namespace Desktop;
+
+/// <summary>Starts the shell: settings, data directory, log, engine and the first scene, then the window or the headless loop.</summary>
+internal static class ProgramMain
+{
+    public const string FirstScene = "PreloaderScene";
+
+    public static int Run(string[] args)
+    {
+        var commandLine = CommandLine.Parse(args);
+        if (commandLine.Verb is not null) return ToolVerbs.Run(commandLine.Verb, commandLine.VerbArguments);
+
+        var configuration = new ConfigurationBuilder()
+            .SetBasePath(AppContext.BaseDirectory)
+            .AddJsonFile("appsettings.json", optional: true)
+            .AddEnvironmentVariables("KESTRO_")
+            .AddInMemoryCollection(commandLine.Settings)
+            .Build();
+        Settings.Use(configuration);
+        Application.PersistentDataPath = commandLine.DataDir ?? Settings.Get("App:DataDir") ?? Application.PersistentDataPath;
+        Directory.CreateDirectory(Application.PersistentDataPath);
+
+        var console = new ConsoleLogSink();
+        using var file = new FileLogSink(Path.Combine(Application.PersistentDataPath, "shell.log"));
+        Log.AddSink(console);
+        Log.AddSink(file);
+        try
+        {
+            using var engine = new Engine();
+            SceneManager.AddSource(new DirectorySceneSource(Path.Combine(AppContext.BaseDirectory, "Content")));
+            var scene = SceneManager.LoadScene(FirstScene);
+            Log.Info($"Scene '{scene.Name}' loaded.");
+            if (commandLine.Headless)
+            {
+                new HeadlessHost(engine).Run(maxSeconds: commandLine.MaxSeconds ?? double.PositiveInfinity);
+            }
+            else
+            {
+                using var game = new ShellGame(engine, commandLine);
+                game.Run();
+            }
+            Log.Info("Shell stopped.");
+            return 0;
+        }
+        finally
+        {
+            Log.RemoveSink(file);
+            Log.RemoveSink(console);
+        }
+    }
+}

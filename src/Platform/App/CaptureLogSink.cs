@@ -1,0 +1,27 @@
+namespace Platform;
+
+/// <summary>Keeps entries in memory, for tests.</summary>
+public sealed class CaptureLogSink : ILogSink
+{
+    private readonly List<LogEntry> entries = [];
+
+    public void Write(LogEntry entry)
+    {
+        lock (entries) entries.Add(entry);
+    }
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (entries) return entries.ToList();
+        }
+    }
+
+    public IEnumerable<string> Messages(LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Message);
+
+    public void Clear()
+    {
+        lock (entries) entries.Clear();
+    }
+}

@@ -1,0 +1,86 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Platform;
+
+/// <summary>
+/// A component with an enabled switch, the per-frame notifications and routines.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private static readonly Dictionary<Type, bool> UpdateOverrides = [];
+
+    [SceneField]
+    private bool enabled = true;
+
+    internal List<Routine>? Routines;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (IsAlive && Awoken) Engine.Current.Graph.RefreshEnabled(this);
+        }
+    }
+
+    /// <summary>Enabled, and its object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => enabled && IsAlive && SceneObject.ActiveInHierarchy;
+
+    internal bool EnableNotified { get; set; }
+
+    internal bool Started { get; set; }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    /// <summary>Start step: runs once, before the first <see cref="Update"/>.</summary>
+    protected internal virtual void Start()
+    {
+    }
+
+    /// <summary>Per-frame step.</summary>
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    /// <summary>Runs when the size of this object's rectangle changes.</summary>
+    protected internal virtual void OnRectChanged()
+    {
+    }
+
+    /// <summary>Starts a routine: it runs at once up to its first wait.</summary>
+    public RoutineHandle StartRoutine(IEnumerator routine) => Engine.Current.Routines.Start(this, routine);
+
+    public void StopRoutine(RoutineHandle? handle)
+    {
+        if (handle is not null) Engine.Current.Routines.Stop(handle);
+    }
+
+    public void StopAllRoutines() => Engine.Current.Routines.StopAll(this);
+
+    internal bool HasUpdate
+    {
+        get
+        {
+            var type = GetType();
+            lock (UpdateOverrides)
+            {
+                if (!UpdateOverrides.TryGetValue(type, out var has))
+                {
+                    var method = type.GetMethod(nameof(Update), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+                    has = method is not null && method.DeclaringType != typeof(Behaviour);
+                    UpdateOverrides[type] = has;
+                }
+                return has;
+            }
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using System.Reflection;
+
+namespace Platform;
+
+/// <summary>Resolves component type names written in scene files, among the loaded assemblies.</summary>
+public static class ComponentTypes
+{
+    private static readonly Dictionary<string, Type?> Cache = [];
+    private static readonly List<Assembly> Registered = [];
+
+    /// <summary>Makes an assembly's component types known (modules loaded into their own context).</summary>
+    public static void Register(Assembly assembly)
+    {
+        lock (Cache)
+        {
+            if (!Registered.Contains(assembly)) Registered.Add(assembly);
+            foreach (var key in Cache.Where(static kv => kv.Value is null).Select(static kv => kv.Key).ToList()) Cache.Remove(key);
+        }
+    }
+
+    /// <summary>The component type of that full name, or of that simple name when only one type bears it.</summary>
+    public static Type? Find(string name)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(name, out var cached)) return cached;
+            var found = Search(name);
+            Cache[name] = found;
+            return found;
+        }
+    }
+
+    private static Type? Search(string name)
+    {
+        var assemblies = Registered.Concat(AppDomain.CurrentDomain.GetAssemblies()).Where(static a => !a.IsDynamic).Distinct().ToList();
+        foreach (var assembly in assemblies)
+        {
+            if (assembly.GetType(name, throwOnError: false) is { } exact && IsComponent(exact)) return exact;
+        }
+        Type? bySimpleName = null;
+        foreach (var assembly in assemblies)
+        {
+            foreach (var type in SafeTypes(assembly))
+            {
+                if (type.Name != name || !IsComponent(type)) continue;
+                if (bySimpleName is not null && bySimpleName != type) return null;
+                bySimpleName = type;
+            }
+        }
+        return bySimpleName;
+    }
+
+    private static bool IsComponent(Type type) => typeof(Component).IsAssignableFrom(type) && !type.IsAbstract;
+
+    private static IEnumerable<Type> SafeTypes(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetExportedTypes();
+        }
+        catch (Exception ex) when (ex is ReflectionTypeLoadException or NotSupportedException or FileNotFoundException)
+        {
+            return [];
+        }
+    }
+}

@@ -1,0 +1,290 @@
+namespace Platform;
+
+/// <summary>
+/// Owns the loaded scenes and runs the component notifications: creation, enable, start,
+/// per-frame, disable and destruction steps.
+/// </summary>
+internal sealed class SceneGraph
+{
+    private readonly List<Scene> scenes = [];
+    private readonly List<Behaviour> pendingStart = [];
+    private readonly List<Behaviour> updatables = [];
+    private readonly List<SceneObject> destroyedObjects = [];
+    private readonly HashSet<SceneObject> objectsWithDestroyedComponents = [];
+    private Scene? keptScene;
+    private int batchDepth;
+    private bool anyDestroyed;
+
+    public Scene? ActiveScene { get; set; }
+
+    public IReadOnlyList<Scene> LoadedScenes => scenes;
+
+    public Scene KeptScene => keptScene ??= new Scene(Scene.KeptSceneName, string.Empty, null, isKeptScene: true);
+
+    public event Action<Scene>? SceneLoaded;
+
+    public Scene SceneForNewObjects()
+    {
+        if (ActiveScene is { IsLoaded: true } active) return active;
+        var scene = new Scene("Untitled", string.Empty, null);
+        scenes.Add(scene);
+        ActiveScene = scene;
+        return scene;
+    }
+
+    /// <summary>Every live object of the loaded scenes and the kept scene, roots in order, depth first.</summary>
+    public IEnumerable<SceneObject> AllRoots()
+    {
+        foreach (var scene in scenes.ToArray())
+        {
+            foreach (var root in scene.Roots.ToArray())
+            {
+                if (root.IsAlive) yield return root;
+            }
+        }
+        if (keptScene is not null)
+        {
+            foreach (var root in keptScene.Roots.ToArray())
+            {
+                if (root.IsAlive) yield return root;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Replaces every loaded scene with <paramref name="build"/>'s result. Objects kept across loads stay;
+    /// all other objects are destroyed, with their destruction steps, before the new scene's creation steps.
+    /// </summary>
+    public Scene ReplaceScenes(string name, string path, ISceneSource? source, Action<Scene> build)
+    {
+        foreach (var old in scenes.ToArray())
+        {
+            foreach (var root in old.Roots.ToArray()) Destroy(root);
+            old.IsLoaded = false;
+        }
+        scenes.Clear();
+        var scene = new Scene(name, path, source);
+        scenes.Add(scene);
+        ActiveScene = scene;
+        BuildInBatch(() => build(scene));
+        SceneLoaded?.Invoke(scene);
+        return scene;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="build"/> with creation steps held back, then runs them for every component
+    /// created, in creation order and, within one order, in creation sequence.
+    /// </summary>
+    public void BuildInBatch(Action build)
+    {
+        var created = new List<Component>();
+        batchDepth++;
+        var collector = (Action<Component>)(c => created.Add(c));
+        batchCollectors.Push(collector);
+        try
+        {
+            build();
+        }
+        finally
+        {
+            batchCollectors.Pop();
+            batchDepth--;
+        }
+        var ordered = created
+            .Select((component, index) => (component, index, order: CreationOrderAttribute.Of(component.GetType())))
+            .OrderBy(static e => e.order)
+            .ThenBy(static e => e.index)
+            .Select(static e => e.component);
+        foreach (var component in ordered)
+        {
+            if (component.IsAlive && !component.Awoken && component.SceneObject.ActiveInHierarchy) Awaken(component);
+        }
+    }
+
+    private readonly Stack<Action<Component>> batchCollectors = new();
+
+    public void ComponentAdded(Component component)
+    {
+        if (batchDepth > 0)
+        {
+            batchCollectors.Peek()(component);
+            return;
+        }
+        if (component.SceneObject.ActiveInHierarchy) Awaken(component);
+    }
+
+    private void Awaken(Component component)
+    {
+        component.Awoken = true;
+        Notify(component, static c => c.Awake());
+        if (component is not Behaviour behaviour || !behaviour.IsAlive) return;
+        if (behaviour.HasUpdate) updatables.Add(behaviour);
+        pendingStart.Add(behaviour);
+        if (behaviour.Enabled && behaviour.SceneObject.ActiveInHierarchy)
+        {
+            behaviour.EnableNotified = true;
+            Notify(behaviour, static b => b.OnEnable());
+        }
+    }
+
+    public void RefreshEnabled(Behaviour behaviour)
+    {
+        var shouldBeEnabled = behaviour.Enabled && behaviour.SceneObject.ActiveInHierarchy;
+        if (shouldBeEnabled == behaviour.EnableNotified) return;
+        behaviour.EnableNotified = shouldBeEnabled;
+        if (shouldBeEnabled) Notify(behaviour, static b => b.OnEnable());
+        else Notify(behaviour, static b => b.OnDisable());
+    }
+
+    /// <summary>Brings the subtree's activation in line with its active flags, with the notifications that follow.</summary>
+    public void RefreshActivation(SceneObject root)
+    {
+        if (!root.RecomputeActiveInHierarchy()) return;
+        var becameActive = root.ActiveInHierarchy;
+        foreach (var obj in Subtree(root))
+        {
+            if (!ReferenceEquals(obj, root) && !obj.RecomputeActiveInHierarchy()) continue;
+            foreach (var component in obj.ComponentList.ToArray())
+            {
+                if (!component.IsAlive) continue;
+                if (becameActive)
+                {
+                    if (!component.Awoken)
+                    {
+                        if (batchDepth == 0) Awaken(component);
+                    }
+                    else if (component is Behaviour behaviour) RefreshEnabled(behaviour);
+                }
+                else if (component is Behaviour behaviour)
+                {
+                    Engine.Current.Routines.StopAll(behaviour);
+                    RefreshEnabled(behaviour);
+                }
+            }
+        }
+    }
+
+    private static IEnumerable<SceneObject> Subtree(SceneObject root)
+    {
+        var stack = new Stack<SceneObject>();
+        stack.Push(root);
+        while (stack.Count > 0)
+        {
+            var obj = stack.Pop();
+            yield return obj;
+            var children = obj.ChildList;
+            for (var i = children.Count - 1; i >= 0; i--) stack.Push(children[i]);
+        }
+    }
+
+    public void Keep(SceneObject root)
+    {
+        if (root.Scene.IsKeptScene) return;
+        root.Scene.RemoveRoot(root);
+        root.MoveToScene(KeptScene);
+        KeptScene.AddRoot(root);
+    }
+
+    public void Destroy(SceneObject target)
+    {
+        if (!target.IsAlive) return;
+        var subtree = Subtree(target).Where(static o => o.IsAlive).ToList();
+        foreach (var obj in subtree)
+        {
+            obj.MarkDestroyed();
+            foreach (var component in obj.ComponentList) component.MarkDestroyed();
+        }
+        foreach (var obj in subtree)
+        {
+            foreach (var component in obj.ComponentList.ToArray()) RunDestructionSteps(component);
+        }
+        destroyedObjects.Add(target);
+        anyDestroyed = true;
+    }
+
+    public void Destroy(Component component)
+    {
+        if (!component.IsAlive) return;
+        if (component is UI.RectTransform)
+            throw new InvalidOperationException("An object's rectangle goes only with the object.");
+        component.MarkDestroyed();
+        RunDestructionSteps(component);
+        objectsWithDestroyedComponents.Add(component.SceneObject);
+        anyDestroyed = true;
+    }
+
+    private void RunDestructionSteps(Component component)
+    {
+        if (component is Behaviour behaviour)
+        {
+            Engine.Current.Routines.StopAll(behaviour);
+            if (behaviour.EnableNotified)
+            {
+                behaviour.EnableNotified = false;
+                Notify(behaviour, static b => b.OnDisable());
+            }
+        }
+        if (component.Awoken) Notify(component, static c => c.OnDestroy());
+    }
+
+    public void RunStartSteps()
+    {
+        if (pendingStart.Count == 0) return;
+        var batch = pendingStart.ToArray();
+        pendingStart.Clear();
+        foreach (var behaviour in batch)
+        {
+            if (!behaviour.IsAlive || behaviour.Started) continue;
+            if (!behaviour.IsActiveAndEnabled)
+            {
+                pendingStart.Add(behaviour);
+                continue;
+            }
+            behaviour.Started = true;
+            Notify(behaviour, static b => b.Start());
+        }
+    }
+
+    public void RunUpdates()
+    {
+        var count = updatables.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var behaviour = updatables[i];
+            if (!behaviour.Started || !behaviour.EnableNotified || !behaviour.IsAlive) continue;
+            try
+            {
+                behaviour.Update();
+            }
+            catch (Exception ex)
+            {
+                Log.Error(ex, $"Update of {behaviour} failed");
+            }
+        }
+    }
+
+    /// <summary>End of frame: destroyed objects and components leave their scenes and lists.</summary>
+    public void RemoveDestroyed()
+    {
+        if (!anyDestroyed) return;
+        anyDestroyed = false;
+        foreach (var obj in destroyedObjects) obj.DetachFromParent();
+        destroyedObjects.Clear();
+        foreach (var obj in objectsWithDestroyedComponents) obj.PruneDestroyed();
+        objectsWithDestroyedComponents.Clear();
+        updatables.RemoveAll(static b => !b.IsAlive);
+        pendingStart.RemoveAll(static b => !b.IsAlive);
+    }
+
+    private static void Notify<T>(T component, Action<T> step) where T : Component
+    {
+        try
+        {
+            step(component);
+        }
+        catch (Exception ex)
+        {
+            Log.Error(ex, $"{component}");
+        }
+    }
+}

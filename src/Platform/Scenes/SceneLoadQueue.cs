@@ -1,0 +1,60 @@
+using System.Text.Json;
+
+namespace Platform;
+
+/// <summary>Background scene loads, activated in order in the scene-activation phase of a frame.</summary>
+internal sealed class SceneLoadQueue(Engine engine)
+{
+    private readonly List<SceneLoadOperation> pending = [];
+
+    public SceneLoadOperation Enqueue(string name, string path, ISceneSource source)
+    {
+        var bytes = ReadAll(source, path);
+        var reading = Task.Run(() => JsonDocument.Parse(bytes, SceneReader.JsonOptions));
+        var operation = new SceneLoadOperation(name, path, source, reading);
+        pending.Add(operation);
+        return operation;
+    }
+
+    public void ActivatePending()
+    {
+        while (pending.Count > 0)
+        {
+            var operation = pending[0];
+            if (!operation.Reading.IsCompleted || !operation.AllowActivation) return;
+            pending.RemoveAt(0);
+            if (operation.Reading.IsFaulted)
+            {
+                Fail(operation, $"{operation.Path}: {operation.Reading.Exception!.GetBaseException().Message}");
+                continue;
+            }
+            using var document = operation.Reading.Result;
+            try
+            {
+                var scene = Build(engine, operation.Name, operation.Path, operation.Source, document.RootElement);
+                operation.Finish(scene, null);
+            }
+            catch (SceneLoadException ex)
+            {
+                Fail(operation, ex.Message);
+            }
+        }
+    }
+
+    public static Scene Build(Engine engine, string name, string path, ISceneSource source, JsonElement root) =>
+        engine.Graph.ReplaceScenes(name, path, source, scene => new SceneReader(path, source).Build(root, scene));
+
+    public static byte[] ReadAll(ISceneSource source, string path)
+    {
+        using var stream = source.OpenRead(path);
+        using var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        return copy.ToArray();
+    }
+
+    private static void Fail(SceneLoadOperation operation, string error)
+    {
+        Log.Error($"Scene load failed: {error}");
+        operation.Finish(null, error);
+    }
+}

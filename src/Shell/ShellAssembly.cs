@@ -1,0 +1,1 @@
+// The shell's own code: one folder per subsystem.
