@@ -268,7 +268,11 @@ internal sealed class SceneGraph
     {
         if (!anyDestroyed) return;
         anyDestroyed = false;
-        foreach (var obj in destroyedObjects) obj.DetachFromParent();
+        foreach (var obj in destroyedObjects)
+        {
+            obj.DetachFromParent();
+            obj.PruneDestroyed();
+        }
         destroyedObjects.Clear();
         foreach (var obj in objectsWithDestroyedComponents) obj.PruneDestroyed();
         objectsWithDestroyedComponents.Clear();

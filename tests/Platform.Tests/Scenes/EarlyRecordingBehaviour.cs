@@ -1,0 +1,4 @@
+namespace Platform.Tests.Scenes;
+
+[CreationOrder(-1000)]
+public class EarlyRecordingBehaviour : RecordingBehaviour;
