@@ -41,11 +41,18 @@ public class Initial_Payload
             if (!asked.IsValueType || plain != asked) return default!;
             throw new InvalidCastException($"An empty value cannot be read as {asked}.");
         }
+        var storedType = stored.GetType();
         // A plain value is never read as an object type other than object itself, even one it implements.
-        var fits = asked.IsValueType || asked == typeof(object) || !stored.GetType().IsValueType;
-        // For value types the runtime's own test is the rule: the exact type, or an enumeration and its
-        // underlying integer type either way, with no numeric conversion.
+        var fits = asked.IsValueType || asked == typeof(object) || !storedType.IsValueType;
         if (fits && stored is T value) return value;
+        // An enumeration member counts as a value of its underlying integer type, either way round.
+        if (asked.IsValueType && (storedType.IsEnum || plain.IsEnum) && Underlying(storedType) == Underlying(plain))
+        {
+            var converted = plain.IsEnum ? Enum.ToObject(plain, stored) : Convert.ChangeType(stored, plain);
+            if (converted is T same) return same;
+        }
         throw new InvalidCastException($"A value of type {stored.GetType()} cannot be read as {asked}.");
     }
+
+    private static Type Underlying(Type type) => type.IsEnum ? Enum.GetUnderlyingType(type) : type;
 }
