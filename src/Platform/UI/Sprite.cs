@@ -1,10 +1,18 @@
 namespace Platform.UI;
 
-/// <summary>An image resource: a region of a texture.</summary>
-public class Sprite(Texture texture, Rect rect)
+/// <summary>A rectangle of a texture, in texture pixels with the origin at the top left.</summary>
+public sealed class Sprite
 {
-    public Texture Texture { get; } = texture;
+    public Sprite(Texture texture, Rect? rect = null, string name = "")
+    {
+        Texture = texture ?? throw new ArgumentNullException(nameof(texture));
+        Rect = rect ?? new Rect(0, 0, texture.Width, texture.Height);
+        Name = name;
+    }
 
-    /// <summary>The region of <see cref="Texture"/> in pixels, origin top left.</summary>
-    public Rect Rect { get; } = rect;
+    public Texture Texture { get; }
+
+    public Rect Rect { get; }
+
+    public string Name { get; }
 }

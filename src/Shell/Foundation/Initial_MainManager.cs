@@ -12,7 +12,7 @@ public class Initial_MainManager : Initial_ASingleton<Initial_MainManager>
     protected override void OnAwake()
     {
         ResetApplicationSettings();
-        // TODO: turn off the tweening package's warnings about tweens on disabled targets once Platform.Tweens has that switch.
+        // TODO: no warnings about tweens on disabled targets: Platform.Tweens.TweenSettings.WarnOnDisabledTargets = false; (tweens not on this branch yet)
         Application.MultiTouchEnabled = false;
         Application.SleepTimeout = Application.NeverSleep;
         VersionCheck();
