@@ -30,6 +30,8 @@ internal static class ProgramMain
         try
         {
             using var engine = new Engine();
+            // The shell's components are named by scene files before any shell code has run.
+            ComponentTypes.Register(typeof(Initial_MainManager).Assembly);
             SceneManager.AddSource(new DirectorySceneSource(Path.Combine(AppContext.BaseDirectory, "Content")));
             var scene = SceneManager.LoadScene(FirstScene);
             Log.Info($"Scene '{scene.Name}' loaded.");

@@ -1,0 +1,19 @@
+namespace Platform;
+
+/// <summary>The process's bridge to the Android platform; on the desktop a stand-in that acts alike.</summary>
+public static class AndroidBridge
+{
+    /// <summary>The engine's player class; its static field "currentActivity" is the running activity.</summary>
+    public const string PlayerClassName = "com.kestro.engine.KestroPlayer";
+
+    private static IAndroidBridge current = new DesktopAndroidBridge();
+
+    /// <summary>The bridge in use.</summary>
+    public static IAndroidBridge Current => current;
+
+    /// <summary>Opens a handle on an Android class by its fully qualified name.</summary>
+    public static AndroidJavaObject OpenClass(string className) => current.OpenClass(className);
+
+    /// <summary>Replaces the bridge (tests use a recording stand-in); null puts the desktop one back.</summary>
+    internal static void Use(IAndroidBridge? bridge) => current = bridge ?? new DesktopAndroidBridge();
+}
