@@ -48,10 +48,10 @@ public sealed class Sequence : Tween
         for (var i = 0; i < steps.Count && IsActive; i++)
         {
             var step = steps[i];
-            if (elapsed < step.Start) continue;
+            if (elapsed + TimeEpsilon < step.Start) continue;
             if (step.Tween is { } tween)
             {
-                tween.GoTo(elapsed - step.Start);
+                tween.GoTo(Math.Max(0, elapsed - step.Start));
             }
             else if (!step.Fired)
             {

@@ -11,6 +11,8 @@ namespace Platform.Tweens;
 /// </summary>
 public abstract class Tween
 {
+    internal const double TimeEpsilon = 1e-6;
+
     private double position;
     private double delay;
     private bool busy;
@@ -111,6 +113,9 @@ public abstract class Tween
     {
         if (!IsActive) return;
         if (time > position) position = time;
+        // Frame times add up with rounding errors: a clock within a hair of a boundary has reached it.
+        if (position < delay && delay - position < TimeEpsilon) position = delay;
+        if (position < Span && Span - position < TimeEpsilon) position = Span;
         // A callback that moves this tween's clock (Kill with completion) is caught up by the loop below.
         if (busy) return;
         busy = true;
