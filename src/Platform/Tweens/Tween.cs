@@ -7,7 +7,7 @@ namespace Platform.Tweens;
 /// A tween is first advanced in the frame after the one that created it; tweens advance in creation order,
 /// so of two tweens driving one property the one created last writes last. A tween bound to a target
 /// (<see cref="TweenExtensions.SetTarget{T}"/>) is dropped without completing, and runs no callback again,
-/// once the target is destroyed.
+/// once the target is destroyed. Tweens belong to the main thread.
 /// </summary>
 public abstract class Tween
 {
@@ -63,19 +63,19 @@ public abstract class Tween
 
     /// <summary>A float tween from the value <paramref name="getter"/> reads as the tween begins to <paramref name="end"/>.</summary>
     public static ValueTween<float> To(Func<float> getter, Action<float> setter, float end, float duration) =>
-        new(getter, setter, end, duration, Interpolate.Float);
+        new(getter ?? throw new ArgumentNullException(nameof(getter)), setter, end, duration, Interpolate.Float);
 
     /// <summary>A 2-vector tween from the value <paramref name="getter"/> reads as the tween begins to <paramref name="end"/>.</summary>
     public static ValueTween<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
-        new(getter, setter, end, duration, Vector2.Lerp);
+        new(getter ?? throw new ArgumentNullException(nameof(getter)), setter, end, duration, Vector2.Lerp);
 
     /// <summary>A 3-vector tween from the value <paramref name="getter"/> reads as the tween begins to <paramref name="end"/>.</summary>
     public static ValueTween<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
-        new(getter, setter, end, duration, Vector3.Lerp);
+        new(getter ?? throw new ArgumentNullException(nameof(getter)), setter, end, duration, Vector3.Lerp);
 
     /// <summary>A colour tween from the value <paramref name="getter"/> reads as the tween begins to <paramref name="end"/>.</summary>
     public static ValueTween<Color> To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
-        new(getter, setter, end, duration, Color.Lerp);
+        new(getter ?? throw new ArgumentNullException(nameof(getter)), setter, end, duration, Color.Lerp);
 
     /// <summary>A float tween from <paramref name="from"/> to <paramref name="to"/> that hands its value to <paramref name="onValue"/> at every update.</summary>
     public static ValueTween<float> Float(float from, float to, float duration, Action<float> onValue) =>
@@ -90,7 +90,8 @@ public abstract class Tween
     /// <summary>
     /// Stops the tween. With <paramref name="complete"/> it first jumps to its end: every value reaches its
     /// end and the callbacks passed on the way (a sequence's inner ones included) run in time order, then
-    /// the completion. <c>OnKill</c> runs either way. Does nothing on a tween that has ended.
+    /// the completion. <c>OnKill</c> runs either way. Without completion a sequence's tweens stop where they
+    /// are, without callbacks of their own. Does nothing on a tween that has ended.
     /// </summary>
     public void Kill(bool complete = false)
     {
