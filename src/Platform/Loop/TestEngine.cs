@@ -12,6 +12,7 @@ internal static class TestEngine
         Assets.ClearCache();
         Application.PersistentDataPath = dataDirectory ?? Path.Combine(Path.GetTempPath(), "kestro-tests", Guid.NewGuid().ToString("N"));
         Preferences.Reload();
+        Tweens.TweenSettings.WarnOnDisabledTargets = true;
         return engine;
     }
 

@@ -12,7 +12,7 @@ public class Initial_MainManager : Initial_ASingleton<Initial_MainManager>
     protected override void OnAwake()
     {
         ResetApplicationSettings();
-        // TODO: no warnings about tweens on disabled targets: Platform.Tweens.TweenSettings.WarnOnDisabledTargets = false; (tweens not on this branch yet)
+        Platform.Tweens.TweenSettings.WarnOnDisabledTargets = false;
         Application.MultiTouchEnabled = false;
         Application.SleepTimeout = Application.NeverSleep;
         VersionCheck();

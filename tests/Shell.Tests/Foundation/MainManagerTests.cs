@@ -21,6 +21,7 @@ public sealed class MainManagerTests
             Assert.False(Application.MultiTouchEnabled);
             Assert.Equal(Application.NeverSleep, Application.SleepTimeout);
             Assert.Equal(-1, Application.SleepTimeout);
+            Assert.False(Platform.Tweens.TweenSettings.WarnOnDisabledTargets);
             Assert.Equal("3.2.1", manager.kestroVersion);
             Assert.Equal(["Kestro Version: 3.2.1"], log.Messages(LogLevel.Info));
         }

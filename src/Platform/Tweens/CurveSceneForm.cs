@@ -1,0 +1,39 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+
+namespace Platform.Tweens;
+
+/// <summary>Reads <see cref="Curve"/> fields of scene files from their keyframe-list form.</summary>
+internal static class CurveSceneForm
+{
+#pragma warning disable CA2255 // The scene reader must know curves before any scene is read, whoever touches the type first.
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Register() => SceneValueConverters.Register(typeof(Curve), Read);
+
+    internal static Curve? Read(JsonElement value, ISceneReadContext context, string path)
+    {
+        if (value.ValueKind == JsonValueKind.Null) return null;
+        if (value.ValueKind != JsonValueKind.Array)
+            throw context.Error(path, "a curve is an array of keys [time, value] or [time, value, inTangent, outTangent]");
+        var keys = new List<Keyframe>();
+        Span<float> numbers = stackalloc float[4];
+        var index = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            var keyPath = $"{path}[{index++}]";
+            if (item.ValueKind != JsonValueKind.Array || item.GetArrayLength() is not (2 or 4))
+                throw context.Error(keyPath, "a key is [time, value] or [time, value, inTangent, outTangent]");
+            var count = 0;
+            foreach (var number in item.EnumerateArray())
+            {
+                if (number.ValueKind != JsonValueKind.Number || !number.TryGetSingle(out var read) || !float.IsFinite(read))
+                    throw context.Error(keyPath, "key entries must be numbers");
+                numbers[count++] = read;
+            }
+            keys.Add(count == 2 ? new Keyframe(numbers[0], numbers[1]) : new Keyframe(numbers[0], numbers[1], numbers[2], numbers[3]));
+        }
+        if (keys.Count == 0) throw context.Error(path, "a curve needs at least one key");
+        return new Curve(keys);
+    }
+}
