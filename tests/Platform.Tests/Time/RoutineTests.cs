@@ -1,8 +1,7 @@
 using System.Collections;
 
-namespace Platform.Tests.Time;
+namespace Platform.Tests.Timing;
 
-using Time = Platform.Time;
 
 public sealed class RoutineTests
 {
