@@ -8,13 +8,22 @@ namespace Platform;
 /// </summary>
 public static class Assets
 {
-    private static readonly Dictionary<Type, Func<Stream, string, object>> Loaders = [];
+    private static readonly Dictionary<Type, Func<Stream, string, ISceneSource, object>> Loaders = [];
     private static readonly Dictionary<(ISceneSource, string, Type), object> Cache = [];
 
     /// <summary>Registers how an asset of type T is read from its bytes; the path names it in errors.</summary>
     public static void RegisterLoader<T>(Func<Stream, string, T> loader) where T : class
     {
-        lock (Loaders) Loaders[typeof(T)] = (stream, path) => loader(stream, path);
+        lock (Loaders) Loaders[typeof(T)] = (stream, path, _) => loader(stream, path);
+    }
+
+    /// <summary>
+    /// Registers a loader that also gets the source, for assets that name further files of the
+    /// same source (a font asset and its font files).
+    /// </summary>
+    public static void RegisterLoader<T>(Func<Stream, string, ISceneSource, T> loader) where T : class
+    {
+        lock (Loaders) Loaders[typeof(T)] = (stream, path, source) => loader(stream, path, source);
     }
 
     /// <summary>Reads the asset at <paramref name="path"/> of <paramref name="source"/> as a <paramref name="type"/>.</summary>
@@ -29,7 +38,7 @@ public static class Assets
         object asset;
         using (var stream = source.OpenRead(path))
         {
-            asset = loader is not null ? loader(stream, path) : ReadDataAsset(type, stream, path, source);
+            asset = loader is not null ? loader(stream, path, source) : ReadDataAsset(type, stream, path, source);
         }
         lock (Cache) Cache[(source, path, type)] = asset;
         return asset;
@@ -37,7 +46,7 @@ public static class Assets
 
     public static T Load<T>(ISceneSource source, string path) where T : class => (T)Load(typeof(T), source, path);
 
-    private static Func<Stream, string, object>? FindLoader(Type type)
+    private static Func<Stream, string, ISceneSource, object>? FindLoader(Type type)
     {
         lock (Loaders)
         {

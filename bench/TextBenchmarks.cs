@@ -1,0 +1,85 @@
+using BenchmarkDotNet.Attributes;
+using Platform;
+using Platform.Text;
+using Platform.UI;
+
+namespace Bench;
+
+/// <summary>Shaping and draw-list building of one 40-character label, with warm and cold caches.</summary>
+[MemoryDiagnoser]
+public class TextBenchmarks
+{
+    // 40 characters mixing Latin, Devanagari and Thai, the way the shell's language lines do.
+    private const string Label = "Selamat pagi! हिन्दी स्वागत ยินดีต้อนรับ";
+
+    private Engine engine = null!;
+    private FontAsset font = null!;
+    private TextLabel label = null!;
+    private DrawList list = null!;
+    private readonly Rect rect = new(0, 0, 900, 120);
+    private int variant;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        engine = TestEngine.Start();
+        var content = new DirectorySceneSource(Path.Combine(RepositoryRoot(), "src", "Desktop", "Content"));
+        font = Assets.Load<FontAsset>(content, "Fonts/Default.font.json");
+        label = new SceneObject("label").AddComponent<TextLabel>();
+        label.FontAsset = font;
+        label.FontSize = 40;
+        label.Text = Label;
+        list = new DrawList();
+        label.Draw(list, rect, 1f);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => engine.Dispose();
+
+    /// <summary>HarfBuzz shaping and line breaking only.</summary>
+    [Benchmark]
+    public int Shape()
+    {
+        var layout = new TextLayout();
+        layout.Build(Label, font, 40f, bold: false, 900f);
+        return layout.Glyphs.Count;
+    }
+
+    /// <summary>An unchanged label: quads straight from its cached layout.</summary>
+    [Benchmark(Baseline = true)]
+    public int DrawWarm()
+    {
+        list.Clear();
+        label.Draw(list, rect, 1f);
+        return list.Quads.Count;
+    }
+
+    /// <summary>A changed text: shaping, line breaking and placing again; glyphs already in the atlas.</summary>
+    [Benchmark]
+    public int DrawAfterTextChange()
+    {
+        label.Text = (variant++ & 1) == 0 ? Label + " " : Label;
+        list.Clear();
+        label.Draw(list, rect, 1f);
+        return list.Quads.Count;
+    }
+
+    /// <summary>A first draw into an empty atlas: every glyph rasterized and packed.</summary>
+    [Benchmark]
+    public int DrawColdAtlas()
+    {
+        var layout = new TextLayout();
+        layout.Build(Label, font, 40f, bold: false, 900f);
+        layout.Place(font, 40f, 900f, TextAlignment.TopLeft, 0, new GlyphAtlas());
+        return layout.FaceQuads.Length;
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Kestro.slnx"))) return dir.FullName;
+        }
+        throw new DirectoryNotFoundException("Kestro.slnx not found above " + AppContext.BaseDirectory);
+    }
+}
