@@ -1,0 +1,103 @@
+using System.Collections;
+using System.Text.Json;
+using Platform;
+using Platform.Modules;
+using Platform.Net;
+
+public partial class Initial_PreloaderManager
+{
+    private const string ModuleEntryType = "GameDataJSONHandler";
+    private const string ModuleEntryMethod = "GetGameDataJSON";
+    private const string SignatureSuffix = ".sig";
+
+    private static readonly JsonSerializerOptions ConfigurationJson = new() { IncludeFields = true };
+
+    private IEnumerator DownloadAndLoadLauncherDlls()
+    {
+        yield return Wait.Seconds(0.1f);
+        retryCount = 0;
+        FileNameSegment.Require(nameof(Initial_LauncherData.bundleName), launcherData.bundleName);
+        FileNameSegment.Require(nameof(Initial_LauncherData.buildVersion), launcherData.buildVersion);
+        yield return StartRoutine(DownloadAndLoadDll(GetLauncherHotUpdateDllname()));
+    }
+
+    /// <summary>One attempt: download the module and its signature, save it, load it and read its configuration.</summary>
+    private IEnumerator DownloadAndLoadDll(string dllName)
+    {
+        var fileName = dllName + ".dll.bytes";
+        var localPath = Path.Combine(Application.PersistentDataPath, fileName);
+        var address = (enableDebug ? TestHotUpdateUrl : DeploymentHotUpdateUrl) + fileName;
+        Log.Info("DownloadAndLoadDll " + fileName + " at " + address);
+
+        using var request = WebRequest.Get(address).Send();
+        yield return request;
+        string? error = request.Result == WebRequestResult.Success ? null : request.Error;
+        byte[]? signature = null;
+        if (error is null)
+        {
+            using var signatureRequest = WebRequest.Get(address + SignatureSuffix).Send();
+            yield return signatureRequest;
+            if (signatureRequest.Result == WebRequestResult.Success) signature = signatureRequest.Data;
+            else error = "signature " + fileName + SignatureSuffix + ": " + signatureRequest.Error;
+        }
+
+        CodeModule? module = null;
+        if (error is null)
+        {
+            AtomicFile.WriteAllBytes(localPath, request.Data ?? []);
+            var loaded = ModuleLoader.Load(fileName, File.ReadAllBytes(localPath), signature);
+            module = loaded.Module;
+            error = loaded.Error;
+        }
+
+        if (module is null)
+        {
+            Log.Error("Failed to download DLL: " + address + ", Error: " + error);
+            retryCount++;
+            if (retryCount < MaxRetry) StartRoutine(DownloadAndLoadDll(dllName));
+            yield break;
+        }
+
+        SetAssemblyJSON(module);
+        Log.Info("Load DLL: " + fileName);
+        StartRoutine(DownloadLauncherSceneBundle());
+    }
+
+    private void SetAssemblyJSON(CodeModule module)
+    {
+        m_JsonFromDll = module.CallStaticText(ModuleEntryType, ModuleEntryMethod);
+        SetJSONFromDll(m_JsonFromDll);
+    }
+
+    /// <summary>
+    /// Applies a configuration text: its launcher record overwrites the six fields of this manager's
+    /// record in place, the version text is rebuilt and announced on the hub.
+    /// </summary>
+    public void SetJSONFromDll(string? value)
+    {
+        Log.Info("SetJSONFromDll" + value);
+        var root = JsonSerializer.Deserialize<Initial_GameDataArrayWrapper>(value ?? "", ConfigurationJson);
+        var record = root?.launcherData;
+        if (record is null)
+        {
+            Log.Error("No LauncherData found in the provided JSON.");
+            return;
+        }
+        FileNameSegment.Require(nameof(record.bundleName), record.bundleName);
+        FileNameSegment.Require(nameof(record.buildVersion), record.buildVersion);
+        FileNameSegment.Require(nameof(record.bundleVersion), record.bundleVersion);
+        FileNameSegment.Require(nameof(record.dllVersion), record.dllVersion);
+
+        launcherData.forceUpdate = record.forceUpdate;
+        launcherData.needUpgrade = record.needUpgrade;
+        launcherData.bundleName = record.bundleName;
+        launcherData.buildVersion = record.buildVersion;
+        launcherData.bundleVersion = record.bundleVersion;
+        launcherData.dllVersion = record.dllVersion;
+
+        m_VersionText = Application.Version + ".v" + launcherData.bundleVersion + "." + launcherData.dllVersion;
+        var hub = Initial_EventsManager.Instance;
+        hub.InvokeOnLauncherDllDownloaded(m_VersionText);
+        Log.Info("LauncherData updated successfully from DLL.");
+    }
+}
