@@ -1,7 +1,7 @@
 namespace Platform.Tests.UI;
 
 /// <summary>Counts rectangle-change steps and records calls made through scene-wired listeners.</summary>
-internal sealed class RectRecorder : Behaviour
+public sealed class RectRecorder : Behaviour
 {
     public static List<string> Calls { get; } = [];
 
