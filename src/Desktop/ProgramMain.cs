@@ -31,7 +31,7 @@ internal static class ProgramMain
         {
             using var engine = new Engine();
             SceneManager.AddSource(new DirectorySceneSource(Path.Combine(AppContext.BaseDirectory, "Content")));
-            var scene = SceneManager.LoadScene(FirstScene);
+            var scene = SceneManager.LoadScene(Settings.Get("App:FirstScene", FirstScene));
             Log.Info($"Scene '{scene.Name}' loaded.");
             if (commandLine.Headless)
             {
