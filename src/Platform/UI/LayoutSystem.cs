@@ -15,6 +15,7 @@ public sealed class LayoutSystem : IFrameSystem
     private readonly List<Canvas> drawOrder = [];
     private readonly List<Camera> cameraOrder = [];
     private readonly List<RectTransform> resized = [];
+    private readonly Dictionary<Canvas, (int Group, int Order, int Index)> sortKeys = [];
 
     public FramePhase Phase => FramePhase.Layout;
 
@@ -61,7 +62,8 @@ public sealed class LayoutSystem : IFrameSystem
             drawOrder.Add(canvas);
         }
         // List.Sort is not stable: break ties by registration order, which is scene order.
-        var keys = new Dictionary<Canvas, (int Group, int Order, int Index)>(drawOrder.Count);
+        var keys = sortKeys;
+        keys.Clear();
         for (var i = 0; i < drawOrder.Count; i++)
         {
             var canvas = drawOrder[i];
