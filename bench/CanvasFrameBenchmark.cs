@@ -1,11 +1,12 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Platform;
+using Platform.Text;
 using Platform.UI;
 
 namespace Bench;
 
-/// <summary>One interface frame without a window: layout of every rectangle, then the draw list.</summary>
+/// <summary>One interface frame without a window: layout of every rectangle, then the draw list (1,000 images, 200 labels in mixed scripts).</summary>
 [MemoryDiagnoser]
 public class CanvasFrameBenchmark
 {
@@ -36,6 +37,19 @@ public class CanvasFrameBenchmark
                 if (i % 2 == 0) image.Sprite = sprite;
             }
         }
+        var font = Assets.Load<FontAsset>(new DirectorySceneSource(ContentFolder.Find()), "Fonts/Default.font.json");
+        string[] samples = ["Welcome back!", "歡迎回來", "स्वागत है", "ยินดีต้อนรับ", "Chào mừng", "Bem-vindo", "Selamat datang", "Mixed 混合 मिश्रित"];
+        for (var i = 0; i < 200; i++)
+        {
+            var obj = new SceneObject($"Label{i}", canvas.SceneObject);
+            var rect = obj.RectTransform;
+            rect.AnchorMin = rect.AnchorMax = new Vector2((i % 4 + 0.5f) / 4f, (i / 4 + 0.5f) / 50f);
+            rect.SizeDelta = new Vector2(260, 36);
+            var label = obj.AddComponent<TextLabel>();
+            label.FontAsset = font;
+            label.FontSize = 24;
+            label.Text = samples[i % samples.Length];
+        }
         layout = engine.GetService<LayoutSystem>();
         drawer = engine.GetService<CanvasDrawer>();
         engine.Step(1f / 60f);
@@ -44,7 +58,7 @@ public class CanvasFrameBenchmark
     [GlobalCleanup]
     public void Cleanup() => engine.Dispose();
 
-    [Benchmark(Description = "layout + draw list, 1,000 images")]
+    [Benchmark(Description = "layout + draw list, 1,000 images and 200 labels")]
     public int LayoutAndDraw()
     {
         layout.Step();

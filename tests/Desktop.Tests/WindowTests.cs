@@ -50,6 +50,34 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void Each_of_the_eight_language_lines_draws_text_inside_its_own_box()
+    {
+        var exitCode = program.RunWithScreenshot(1, "--App:FirstScene", "ToolkitDemo");
+
+        Assert.True(exitCode == 0, $"Exit code {exitCode}. Output:\n{program.Output}");
+        Assert.DoesNotContain("ERROR", program.Output);
+        var shot = program.Screenshot();
+        // Lines of 108 canvas units with 12 between them, from canvas y 380: window boxes of 54 pixels every 60 from y 190.
+        string[] lines = ["Indonesian", "English", "Traditional Chinese", "Simplified Chinese", "Portuguese", "Hindi", "Vietnamese", "Thai"];
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var top = 190 + i * 60;
+            var ink = 0;
+            for (var y = top; y < top + 54; y++)
+            {
+                for (var x = 40; x < 500; x++)
+                {
+                    var (r, g, b) = shot.At(x, y);
+                    if (Math.Min(r, Math.Min(g, b)) > 200) ink++;
+                }
+            }
+            Assert.True(ink > 150, $"{lines[i]} line shows {ink} text pixels");
+        }
+        // The gap between two lines stays clear of text.
+        for (var x = 40; x < 500; x++) Assert.True(Math.Min(shot.At(x, 247).R, shot.At(x, 247).G) < 200, $"text bleeds into the gap at x {x}");
+    }
+
+    [Fact]
     public void A_wide_window_letterboxes_the_canvas_between_black_bars()
     {
         var exitCode = program.RunWithScreenshot(1, "--App:FirstScene", "ToolkitDemo", "--Window:Width", "960", "--Window:Height", "960");
