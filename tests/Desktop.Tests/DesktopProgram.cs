@@ -33,6 +33,10 @@ internal sealed class DesktopProgram : IDisposable
         return Run(args);
     }
 
+    /// <summary>Runs the program without a window, with a data folder of its own.</summary>
+    public int RunHeadless(double maxSeconds, params string[] options) =>
+        Run(["--headless", "--data-dir", Path.Combine(Folder, "data"), "--max-seconds", maxSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), .. options], windowed: false);
+
     public Texture Screenshot()
     {
         Assert.True(File.Exists(ScreenshotPath), $"No screenshot was written. Program output:\n{Output}");
@@ -40,13 +44,13 @@ internal sealed class DesktopProgram : IDisposable
         return TextureDecoder.Decode(stream, ScreenshotPath);
     }
 
-    private int Run(string[] args)
+    private int Run(string[] args, bool windowed = true)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Desktop.dll");
         Assert.True(File.Exists(program), $"The built program is missing: {program}");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!windowed || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             start.FileName = dotnet;
         }
