@@ -32,10 +32,13 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     /// <summary>A HEAD request for <paramref name="url"/>: status and headers, no body.</summary>
     public static WebRequest Head(string url) => new(url, HttpMethod.Head);
 
+    /// <summary>The address asked for.</summary>
     public string Url { get; }
 
+    /// <summary>GET or HEAD.</summary>
     public HttpMethod Method { get; }
 
+    /// <summary>How the request ended; <see cref="WebRequestResult.InProgress"/> until it is done.</summary>
     public WebRequestResult Result { get; private set; } = WebRequestResult.InProgress;
 
     /// <summary>Why the request failed; null while it runs and after success.</summary>
@@ -59,6 +62,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         }
     }
 
+    /// <summary>The same as <see cref="DownloadProgress"/>.</summary>
     public override float Progress => DownloadProgress;
 
     /// <summary>The response body once done (also for protocol errors); null before, for HEAD, on failure and after release.</summary>
