@@ -1,3 +1,4 @@
+using Desktop.Content;
 using Microsoft.Extensions.Configuration;
 using Platform;
 
@@ -29,6 +30,7 @@ internal static class ProgramMain
         Log.AddSink(file);
         try
         {
+            using var contentServer = EmbeddedContentDelivery.StartIfNeeded(Path.Combine(AppContext.BaseDirectory, "cdn"));
             using var engine = new Engine();
             // The shell's components are named by scene files before any shell code has run.
             ComponentTypes.Register(typeof(Initial_MainManager).Assembly);

@@ -1,0 +1,9 @@
+namespace Platform.Net;
+
+/// <summary>Whether the network can be reached, and through what.</summary>
+public enum NetworkReachability
+{
+    NotReachable,
+    ReachableViaCarrierDataNetwork,
+    ReachableViaLocalAreaNetwork,
+}

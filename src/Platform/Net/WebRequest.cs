@@ -1,0 +1,228 @@
+using System.Net;
+using System.Text;
+
+namespace Platform.Net;
+
+/// <summary>
+/// A GET or HEAD request. Sending runs on the network; the completion (result, bytes, <see cref="AsyncOperation.Completed"/>)
+/// arrives on the main thread in a later frame, so a routine can wait for it by yielding it.
+/// </summary>
+public sealed class WebRequest : AsyncOperation, IDisposable
+{
+    private const int MaxRedirects = 8;
+    private static readonly Lazy<HttpClient> SharedClient = new(CreateClient);
+
+    private readonly CancellationTokenSource abort = new();
+    private long received;
+    private long contentLength = -1;
+    private bool sent;
+    private bool disposed;
+    private byte[]? data;
+
+    private WebRequest(string url, HttpMethod method)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        Url = url;
+        Method = method;
+    }
+
+    /// <summary>A GET request for <paramref name="url"/>; nothing is sent before <see cref="Send"/>.</summary>
+    public static WebRequest Get(string url) => new(url, HttpMethod.Get);
+
+    /// <summary>A HEAD request for <paramref name="url"/>: status and headers, no body.</summary>
+    public static WebRequest Head(string url) => new(url, HttpMethod.Head);
+
+    /// <summary>The address asked for.</summary>
+    public string Url { get; }
+
+    /// <summary>GET or HEAD.</summary>
+    public HttpMethod Method { get; }
+
+    /// <summary>How the request ended; <see cref="WebRequestResult.InProgress"/> until it is done.</summary>
+    public WebRequestResult Result { get; private set; } = WebRequestResult.InProgress;
+
+    /// <summary>Why the request failed; null while it runs and after success.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>The HTTP status code of the answer; 0 while none arrived.</summary>
+    public int ResponseCode { get; private set; }
+
+    /// <summary>Body bytes received so far; safe to read on the main thread while the request runs.</summary>
+    public long DownloadedBytes => Interlocked.Read(ref received);
+
+    /// <summary>Bytes received over Content-Length: 0 while the length is unknown, 1 once done with success.</summary>
+    public float DownloadProgress
+    {
+        get
+        {
+            if (IsDone && Result == WebRequestResult.Success) return 1f;
+            var length = Interlocked.Read(ref contentLength);
+            if (length <= 0) return 0f;
+            return (float)Math.Clamp((double)Interlocked.Read(ref received) / length, 0, 1);
+        }
+    }
+
+    /// <summary>The same as <see cref="DownloadProgress"/>.</summary>
+    public override float Progress => DownloadProgress;
+
+    /// <summary>The response body once done (also for protocol errors); null before, for HEAD, on failure and after release.</summary>
+    public byte[]? Data => data;
+
+    /// <summary>The response body as UTF-8 text.</summary>
+    public string? Text => data is null ? null : Encoding.UTF8.GetString(data);
+
+    /// <summary>Starts the request; the idle time-out is the setting Net:IdleTimeoutSeconds (default 30).</summary>
+    public WebRequest Send()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (sent) throw new InvalidOperationException($"The request for '{Url}' was already sent.");
+        sent = true;
+        var mainThread = Engine.Current.MainThread;
+        var idle = TimeSpan.FromSeconds(Math.Max(0.001, Settings.GetDouble("Net:IdleTimeoutSeconds", 30)));
+        Uri.TryCreate(Url, UriKind.Absolute, out var uri);
+        if (AddressRule.Check(uri, Url) is { } refusal)
+        {
+            mainThread.Post(() => Finish(new Outcome(WebRequestResult.ConnectionError, refusal, 0, null)));
+            return this;
+        }
+        _ = Task.Run(async () =>
+        {
+            var outcome = await RunAsync(uri!, idle);
+            mainThread.Post(() => Finish(outcome));
+        });
+        return this;
+    }
+
+    /// <summary>Releases the response and stops the request if it still runs; a stopped request ends as a connection error.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        data = null;
+        if (!IsDone) abort.Cancel();
+    }
+
+    private void Finish(Outcome outcome)
+    {
+        if (IsDone) return;
+        Result = disposed && outcome.Result == WebRequestResult.Success ? WebRequestResult.ConnectionError : outcome.Result;
+        Error = disposed && outcome.Error is null ? "The request was released before it finished." : outcome.Error;
+        ResponseCode = outcome.StatusCode;
+        data = disposed ? null : outcome.Body;
+        Complete();
+    }
+
+    private async Task<Outcome> RunAsync(Uri uri, TimeSpan idle)
+    {
+        using var watchdog = CancellationTokenSource.CreateLinkedTokenSource(abort.Token);
+        watchdog.CancelAfter(idle);
+        var status = 0;
+        try
+        {
+            using var response = await SendFollowingRedirects(uri, watchdog.Token);
+            status = (int)response.StatusCode;
+            var body = Method == HttpMethod.Head ? null : await ReadBody(response, watchdog, idle);
+            return status >= 400
+                ? new Outcome(WebRequestResult.ProtocolError, $"HTTP {status} {response.ReasonPhrase}".TrimEnd(), status, body)
+                : new Outcome(WebRequestResult.Success, null, status, body);
+        }
+        catch (OperationCanceledException) when (abort.IsCancellationRequested)
+        {
+            return new Outcome(WebRequestResult.ConnectionError, "The request was released before it finished.", status, null);
+        }
+        catch (OperationCanceledException)
+        {
+            return new Outcome(WebRequestResult.ConnectionError, $"No data received from '{uri.Host}' for {idle.TotalSeconds:0.###} s.", status, null);
+        }
+        catch (RefusedAddressException ex)
+        {
+            return new Outcome(WebRequestResult.ConnectionError, ex.Message, status, null);
+        }
+        catch (Exception ex) when (ex is HttpRequestException or IOException)
+        {
+            return new Outcome(WebRequestResult.ConnectionError, Describe(ex), status, null);
+        }
+        catch (Exception ex) when (ex is InvalidDataException or OutOfMemoryException)
+        {
+            return new Outcome(WebRequestResult.DataProcessingError, Describe(ex), status, null);
+        }
+    }
+
+    // Redirects are followed here rather than by the handler, so that every hop passes the address rule.
+    private async Task<HttpResponseMessage> SendFollowingRedirects(Uri uri, CancellationToken cancel)
+    {
+        for (var hop = 0; ; hop++)
+        {
+            using var message = new HttpRequestMessage(Method, uri);
+            var response = await SharedClient.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel);
+            if (!IsRedirect(response.StatusCode) || response.Headers.Location is not { } location) return response;
+            response.Dispose();
+            if (hop == MaxRedirects) throw new HttpRequestException($"More than {MaxRedirects} redirects from '{Url}'.");
+            var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+            if (AddressRule.Check(next, next.OriginalString) is { } refusal) throw new RefusedAddressException(refusal);
+            uri = next;
+        }
+    }
+
+    private async Task<byte[]> ReadBody(HttpResponseMessage response, CancellationTokenSource watchdog, TimeSpan idle)
+    {
+        var length = response.Content.Headers.ContentLength;
+        if (length > Array.MaxLength) throw new InvalidDataException($"The body of {length} bytes is too large to hold in memory.");
+        Interlocked.Exchange(ref contentLength, length ?? -1);
+        await using var stream = await response.Content.ReadAsStreamAsync(watchdog.Token);
+        return length is { } known ? await ReadKnownLength(stream, known, watchdog, idle) : await ReadToEnd(stream, watchdog, idle);
+    }
+
+    private async Task<byte[]> ReadKnownLength(Stream stream, long length, CancellationTokenSource watchdog, TimeSpan idle)
+    {
+        var body = new byte[length];
+        var filled = 0;
+        while (filled < body.Length)
+        {
+            var count = await stream.ReadAsync(body.AsMemory(filled), watchdog.Token);
+            if (count == 0) throw new IOException($"The body ended after {filled} of {length} bytes.");
+            watchdog.CancelAfter(idle);
+            filled += count;
+            Interlocked.Add(ref received, count);
+        }
+        return body;
+    }
+
+    private async Task<byte[]> ReadToEnd(Stream stream, CancellationTokenSource watchdog, TimeSpan idle)
+    {
+        using var body = new MemoryStream();
+        var buffer = new byte[64 * 1024];
+        while (true)
+        {
+            var count = await stream.ReadAsync(buffer, watchdog.Token);
+            if (count == 0) return body.ToArray();
+            watchdog.CancelAfter(idle);
+            if (body.Length + count > Array.MaxLength) throw new InvalidDataException("The body is too large to hold in memory.");
+            body.Write(buffer, 0, count);
+            Interlocked.Add(ref received, count);
+        }
+    }
+
+    private static bool IsRedirect(HttpStatusCode code) =>
+        code is HttpStatusCode.MovedPermanently or HttpStatusCode.Found or HttpStatusCode.SeeOther
+            or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    private static string Describe(Exception ex) =>
+        ex.InnerException is { } inner && inner.Message != ex.Message ? $"{ex.Message} ({inner.Message})" : ex.Message;
+
+    private static HttpClient CreateClient()
+    {
+        // Certificates are validated by the platform's default rules; there is deliberately no way to turn that off.
+        var handler = new SocketsHttpHandler
+        {
+            AllowAutoRedirect = false,
+            AutomaticDecompression = DecompressionMethods.None,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+        };
+        return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+    }
+
+    private sealed record Outcome(WebRequestResult Result, string? Error, int StatusCode, byte[]? Body);
+
+    private sealed class RefusedAddressException(string message) : Exception(message);
+}
