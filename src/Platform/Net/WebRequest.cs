@@ -32,10 +32,13 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     /// <summary>A HEAD request for <paramref name="url"/>: status and headers, no body.</summary>
     public static WebRequest Head(string url) => new(url, HttpMethod.Head);
 
+    /// <summary>The address asked for.</summary>
     public string Url { get; }
 
+    /// <summary>GET or HEAD.</summary>
     public HttpMethod Method { get; }
 
+    /// <summary>How the request ended; <see cref="WebRequestResult.InProgress"/> until it is done.</summary>
     public WebRequestResult Result { get; private set; } = WebRequestResult.InProgress;
 
     /// <summary>Why the request failed; null while it runs and after success.</summary>
@@ -59,6 +62,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         }
     }
 
+    /// <summary>The same as <see cref="DownloadProgress"/>.</summary>
     public override float Progress => DownloadProgress;
 
     /// <summary>The response body once done (also for protocol errors); null before, for HEAD, on failure and after release.</summary>
@@ -166,20 +170,37 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         if (length > Array.MaxLength) throw new InvalidDataException($"The body of {length} bytes is too large to hold in memory.");
         Interlocked.Exchange(ref contentLength, length ?? -1);
         await using var stream = await response.Content.ReadAsStreamAsync(watchdog.Token);
-        using var body = new MemoryStream(length is { } known ? (int)known : 0);
+        return length is { } known ? await ReadKnownLength(stream, known, watchdog, idle) : await ReadToEnd(stream, watchdog, idle);
+    }
+
+    private async Task<byte[]> ReadKnownLength(Stream stream, long length, CancellationTokenSource watchdog, TimeSpan idle)
+    {
+        var body = new byte[length];
+        var filled = 0;
+        while (filled < body.Length)
+        {
+            var count = await stream.ReadAsync(body.AsMemory(filled), watchdog.Token);
+            if (count == 0) throw new IOException($"The body ended after {filled} of {length} bytes.");
+            watchdog.CancelAfter(idle);
+            filled += count;
+            Interlocked.Add(ref received, count);
+        }
+        return body;
+    }
+
+    private async Task<byte[]> ReadToEnd(Stream stream, CancellationTokenSource watchdog, TimeSpan idle)
+    {
+        using var body = new MemoryStream();
         var buffer = new byte[64 * 1024];
         while (true)
         {
             var count = await stream.ReadAsync(buffer, watchdog.Token);
-            if (count == 0) break;
+            if (count == 0) return body.ToArray();
             watchdog.CancelAfter(idle);
             if (body.Length + count > Array.MaxLength) throw new InvalidDataException("The body is too large to hold in memory.");
             body.Write(buffer, 0, count);
             Interlocked.Add(ref received, count);
         }
-        if (length is { } expected && body.Length != expected)
-            throw new IOException($"The body ended after {body.Length} of {expected} bytes.");
-        return body.ToArray();
     }
 
     private static bool IsRedirect(HttpStatusCode code) =>

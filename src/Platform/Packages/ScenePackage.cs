@@ -102,6 +102,7 @@ public sealed class ScenePackage : ISceneSource, IDisposable
         }
     }
 
+    /// <summary>True when the manifest lists <paramref name="path"/>.</summary>
     public bool Contains(string path) => entries.ContainsKey(path);
 
     /// <summary>The entry's bytes, checked against the manifest; throws <see cref="FileNotFoundException"/> for a path the package lacks.</summary>
@@ -118,6 +119,7 @@ public sealed class ScenePackage : ISceneSource, IDisposable
         }
     }
 
+    /// <summary>Closes the package file.</summary>
     public void Dispose()
     {
         lock (gate)

@@ -1,0 +1,55 @@
+using Desktop.Content;
+using EndToEnd.Tests.Fixture;
+using Platform;
+using Platform.Modules;
+using Platform.Net;
+using Platform.Packages;
+
+namespace EndToEnd.Tests;
+
+public sealed class EmbeddedContentDeliveryTests
+{
+    [Fact]
+    public void WithoutABaseTheSampleTreeIsServedSignedAndTheSettingsPointAtIt()
+    {
+        using var engine = TestEngine.Start();
+        var log = new CaptureLogSink();
+        Log.AddSink(log);
+        try
+        {
+            using var server = EmbeddedContentDelivery.StartIfNeeded(ScriptedContentServer.SampleTreeRoot);
+
+            Assert.NotNull(server);
+            Assert.Matches(@"^http://127\.0\.0\.1:\d+/$", server.BaseUrl);
+            Assert.Equal(server.BaseUrl, Settings.Get(EmbeddedContentDelivery.BaseUrlSetting));
+            Assert.Equal(server.BaseUrl, Settings.Get(EmbeddedContentDelivery.ProbeUrlSetting));
+            Assert.Contains($"Content server listening on {server.BaseUrl}", log.Messages(LogLevel.Info));
+
+            using var probe = WebRequest.Head(Settings.Get(EmbeddedContentDelivery.ProbeUrlSetting)!).Send();
+            using var module = WebRequest.Get(server.BaseUrl + ScriptedContentServer.ModulePath).Send();
+            using var signature = WebRequest.Get(server.BaseUrl + ScriptedContentServer.ModulePath + ".sig").Send();
+            engine.RunUntil(() => probe.IsDone && module.IsDone && signature.IsDone);
+            Assert.Equal(WebRequestResult.Success, probe.Result);
+            Assert.True(ModuleLoader.Load("velmarin--3.dll.bytes", module.Data!, signature.Data).Succeeded);
+
+            var file = Path.Combine(Application.PersistentDataPath, "package.bundle");
+            Directory.CreateDirectory(Application.PersistentDataPath);
+            File.WriteAllBytes(file, server.Tree[ScriptedContentServer.PackagePath]);
+            ScenePackage.Open(file).Dispose();
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
+
+    [Fact]
+    public void AConfiguredBaseIsLeftAlone()
+    {
+        using var engine = TestEngine.Start();
+        Settings.Use([new(EmbeddedContentDelivery.BaseUrlSetting, "https://cdn.example/")]);
+        Assert.Null(EmbeddedContentDelivery.StartIfNeeded(ScriptedContentServer.SampleTreeRoot));
+        Assert.Equal("https://cdn.example/", Settings.Get(EmbeddedContentDelivery.BaseUrlSetting));
+        Assert.Null(Settings.Get(PublisherKey.SettingKey));
+    }
+}

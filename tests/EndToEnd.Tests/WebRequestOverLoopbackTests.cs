@@ -1,0 +1,143 @@
+using EndToEnd.Tests.Fixture;
+using Platform;
+using Platform.Net;
+
+namespace EndToEnd.Tests;
+
+public sealed class WebRequestOverLoopbackTests
+{
+    private const string Slow = "slow.bin";
+    private static readonly byte[] SlowBody = Enumerable.Range(0, 40_000).Select(i => (byte)i).ToArray();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FractionClimbsDuringASlowBodyAndReachesOne(bool chunked)
+    {
+        using var engine = TestEngine.Start();
+        using var server = new ScriptedContentServer(new Dictionary<string, byte[]> { [Slow] = SlowBody });
+        server.Script(Slow, new Fault { PieceSize = 4000, PieceInterval = TimeSpan.FromMilliseconds(40), Chunked = chunked });
+        using var request = WebRequest.Get(server.UrlOf(Slow)).Send();
+        var seen = new List<float>();
+
+        engine.RunUntil(() => request.IsDone, eachFrame: () => seen.Add(request.DownloadProgress));
+
+        Assert.Equal(WebRequestResult.Success, request.Result);
+        Assert.Equal(SlowBody, request.Data);
+        Assert.Equal(1f, request.DownloadProgress);
+        Assert.True(seen.SequenceEqual(seen.Order()), "the fraction never goes back");
+        if (chunked)
+        {
+            // Without a Content-Length the fraction is unknown until the end.
+            Assert.All(seen.SkipLast(1), f => Assert.True(f is 0f or 1f));
+        }
+        else
+        {
+            Assert.Contains(seen, f => f is > 0.2f and < 0.8f);
+        }
+    }
+
+    [Theory]
+    [InlineData(404)]
+    [InlineData(500)]
+    [InlineData(403)]
+    public void ErrorStatusesAreProtocolErrors(int status)
+    {
+        using var engine = TestEngine.Start();
+        using var server = new ScriptedContentServer();
+        server.Script(ScriptedContentServer.ModulePath, new Fault { Status = status });
+        using var request = WebRequest.Get(server.UrlOf(ScriptedContentServer.ModulePath)).Send();
+        engine.RunUntil(() => request.IsDone);
+        Assert.Equal(WebRequestResult.ProtocolError, request.Result);
+        Assert.Equal(status, request.ResponseCode);
+        Assert.StartsWith($"HTTP {status}", request.Error);
+    }
+
+    [Fact]
+    public void UnknownPathIsAProtocolError()
+    {
+        using var engine = TestEngine.Start();
+        using var server = new ScriptedContentServer();
+        using var request = WebRequest.Get(server.UrlOf("kestro/utilities/none.dll.bytes")).Send();
+        engine.RunUntil(() => request.IsDone);
+        Assert.Equal(WebRequestResult.ProtocolError, request.Result);
+        Assert.Equal(404, request.ResponseCode);
+    }
+
+    public static TheoryData<string, Fault> ConnectionFaults => new()
+    {
+        { "cut connection", new Fault { CutAfterBytes = 1000 } },
+        { "idle before answering", new Fault { Delay = TimeSpan.FromSeconds(5) } },
+        { "idle inside the body", new Fault { PieceSize = 1000, PieceInterval = TimeSpan.FromSeconds(5) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ConnectionFaults))]
+    public void BrokenOrSilentAnswersAreConnectionErrors(string situation, Fault fault)
+    {
+        using var engine = TestEngine.Start();
+        Settings.Use([new("Net:IdleTimeoutSeconds", "0.5")]);
+        using var server = new ScriptedContentServer();
+        server.Script(ScriptedContentServer.ModulePath, fault);
+        using var request = WebRequest.Get(server.UrlOf(ScriptedContentServer.ModulePath)).Send();
+        engine.RunUntil(() => request.IsDone);
+        Assert.True(request.Result == WebRequestResult.ConnectionError, $"{situation}: {request.Result} {request.Error}");
+        Assert.NotNull(request.Error);
+        Assert.Null(request.Data);
+    }
+
+    [Fact]
+    public void CompletionArrivesOnTheMainThreadInALaterFrame()
+    {
+        using var engine = TestEngine.Start();
+        using var server = new ScriptedContentServer();
+        var mainThread = Environment.CurrentManagedThreadId;
+        using var request = WebRequest.Get(server.UrlOf(ScriptedContentServer.ModulePath)).Send();
+        var sentIn = Time.FrameCount;
+        (int Thread, long Frame)? completed = null;
+        request.Completed += _ => completed = (Environment.CurrentManagedThreadId, Time.FrameCount);
+        Thread.Sleep(300);
+        Assert.False(request.IsDone, "nothing is delivered between frames");
+
+        engine.RunUntil(() => request.IsDone);
+
+        Assert.Equal(mainThread, completed!.Value.Thread);
+        Assert.True(completed.Value.Frame > sentIn);
+        Assert.Equal(server.Tree[ScriptedContentServer.ModulePath], request.Data);
+    }
+
+    [Fact]
+    public void HeadAnswersTheStatusWithoutABody()
+    {
+        using var engine = TestEngine.Start();
+        using var server = new ScriptedContentServer();
+        using var probe = WebRequest.Head(server.BaseUrl).Send();
+        using var module = WebRequest.Head(server.UrlOf(ScriptedContentServer.ModulePath)).Send();
+        using var missing = WebRequest.Head(server.UrlOf("none")).Send();
+        engine.RunUntil(() => probe.IsDone && module.IsDone && missing.IsDone);
+
+        Assert.Equal(WebRequestResult.Success, probe.Result);
+        Assert.Equal(WebRequestResult.Success, module.Result);
+        Assert.Null(module.Data);
+        Assert.Equal(1f, module.DownloadProgress);
+        Assert.Equal(WebRequestResult.ProtocolError, missing.Result);
+        Assert.All(server.Requests, r => Assert.Equal("HEAD", r.Method));
+    }
+
+    [Fact]
+    public void FailuresBeforeSuccessAreCountedPerRequest()
+    {
+        using var engine = TestEngine.Start();
+        using var server = new ScriptedContentServer();
+        server.Script(ScriptedContentServer.ModulePath, new Fault { FailuresBeforeSuccess = 2 });
+        var results = new List<WebRequestResult>();
+        for (var i = 0; i < 3; i++)
+        {
+            using var request = WebRequest.Get(server.UrlOf(ScriptedContentServer.ModulePath)).Send();
+            engine.RunUntil(() => request.IsDone);
+            results.Add(request.Result);
+        }
+        Assert.Equal([WebRequestResult.ProtocolError, WebRequestResult.ProtocolError, WebRequestResult.Success], results);
+        Assert.Equal([503, 503, 200], server.Requests.Select(r => r.Status));
+    }
+}
