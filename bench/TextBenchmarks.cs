@@ -23,7 +23,7 @@ public class TextBenchmarks
     public void Setup()
     {
         engine = TestEngine.Start();
-        var content = new DirectorySceneSource(Path.Combine(RepositoryRoot(), "src", "Desktop", "Content"));
+        var content = new DirectorySceneSource(ContentFolder.Find());
         font = Assets.Load<FontAsset>(content, "Fonts/Default.font.json");
         label = new SceneObject("label").AddComponent<TextLabel>();
         label.FontAsset = font;
@@ -72,14 +72,5 @@ public class TextBenchmarks
         layout.Build(Label, font, 40f, bold: false, 900f);
         layout.Place(font, 40f, 900f, TextAlignment.TopLeft, 0, new GlyphAtlas());
         return layout.FaceQuads.Length;
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Kestro.slnx"))) return dir.FullName;
-        }
-        throw new DirectoryNotFoundException("Kestro.slnx not found above " + AppContext.BaseDirectory);
     }
 }

@@ -33,7 +33,7 @@ internal static class ProgramMain
             // The shell's components are named by scene files before any shell code has run.
             ComponentTypes.Register(typeof(Initial_MainManager).Assembly);
             SceneManager.AddSource(new DirectorySceneSource(Path.Combine(AppContext.BaseDirectory, "Content")));
-            var scene = SceneManager.LoadScene(FirstScene);
+            var scene = SceneManager.LoadScene(Settings.Get("App:FirstScene", FirstScene));
             Log.Info($"Scene '{scene.Name}' loaded.");
             if (commandLine.Headless)
             {

@@ -56,6 +56,13 @@ public static class SceneManager
         return Engine.SceneLoads.Enqueue(SceneNames.NameOf(path), path, source);
     }
 
+    /// <summary>Loads the scene at <paramref name="path"/> of <paramref name="source"/> in the background.</summary>
+    public static SceneLoadOperation LoadSceneInBackground(ISceneSource source, string path)
+    {
+        if (!source.Contains(path)) throw new SceneLoadException($"No scene '{path}' in {source}.");
+        return Engine.SceneLoads.Enqueue(SceneNames.NameOf(path), path, source);
+    }
+
     private static (ISceneSource Source, string Path) Locate(string nameOrPath)
     {
         foreach (var source in Engine.SceneSources)

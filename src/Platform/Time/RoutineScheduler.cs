@@ -108,6 +108,15 @@ internal sealed class RoutineScheduler
         if (routine.Handle.IsDone) return;
         routine.Handle.IsDone = true;
         routine.Owner.Routines?.Remove(routine);
+        // Runs the routine's pending finally blocks (its using statements) when it is stopped mid-way.
+        try
+        {
+            (routine.Body as IDisposable)?.Dispose();
+        }
+        catch (Exception ex)
+        {
+            Log.Error(ex, $"Routine of {routine.Owner} failed while stopping");
+        }
     }
 
     public void Clear() => routines.Clear();

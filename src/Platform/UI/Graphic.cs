@@ -14,6 +14,11 @@ public abstract class Graphic : Behaviour
         set => color = value;
     }
 
+    /// <summary>The colour to draw with: <see cref="Color"/> times the tint of a button's colour transition.</summary>
+    public Color DrawColor => color * Tint;
+
+    internal Color Tint { get; set; } = Color.White;
+
     /// <summary>Whether the pointer can hit this graphic.</summary>
     public bool RaycastTarget
     {

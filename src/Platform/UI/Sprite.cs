@@ -7,6 +7,7 @@ public sealed class Sprite
     {
         Texture = texture ?? throw new ArgumentNullException(nameof(texture));
         Rect = rect ?? new Rect(0, 0, texture.Width, texture.Height);
+        if (Rect.Width <= 0 || Rect.Height <= 0) throw new ArgumentException("A sprite needs a positive size.", nameof(rect));
         Name = name;
     }
 
@@ -15,4 +16,7 @@ public sealed class Sprite
     public Rect Rect { get; }
 
     public string Name { get; }
+
+    /// <summary>Reads a PNG (or another format the decoder knows) into a sprite over the whole image.</summary>
+    public static Sprite FromImage(Stream stream, string name) => new(TextureDecoder.Decode(stream, name), null, name);
 }

@@ -191,4 +191,30 @@ public sealed class RoutineTests
 
         static IEnumerator Forever() { while (true) yield return null; }
     }
+
+    [Fact]
+    public void A_stopped_routine_releases_what_it_holds()
+    {
+        using var engine = TestEngine.Start();
+        var host = NewHost();
+        var released = 0;
+        var handle = host.StartRoutine(Holds());
+        engine.Frames(2);
+        host.StopRoutine(handle);
+        Assert.Equal(1, released);
+        host.SceneObject.Destroy();
+        Assert.Equal(1, released);
+
+        IEnumerator Holds()
+        {
+            try
+            {
+                while (true) yield return null;
+            }
+            finally
+            {
+                released++;
+            }
+        }
+    }
 }

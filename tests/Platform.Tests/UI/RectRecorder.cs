@@ -1,0 +1,17 @@
+namespace Platform.Tests.UI;
+
+/// <summary>Counts rectangle-change steps and records calls made through scene-wired listeners.</summary>
+public sealed class RectRecorder : Behaviour
+{
+    public static List<string> Calls { get; } = [];
+
+    public int RectChanges { get; private set; }
+
+    [SceneField] private string label = "";
+
+    protected internal override void OnRectChanged() => RectChanges++;
+
+    private void Record() => Calls.Add(label);
+
+    public void Fail() => throw new InvalidOperationException($"{label} failed");
+}
