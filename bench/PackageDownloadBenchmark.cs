@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Desktop.Content;
+using Desktop.ContentDelivery;
 using Platform;
 using Platform.Net;
 using Platform.Packages;

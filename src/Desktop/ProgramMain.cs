@@ -1,4 +1,4 @@
-using Desktop.Content;
+using Desktop.ContentDelivery;
 using Microsoft.Extensions.Configuration;
 using Platform;
 

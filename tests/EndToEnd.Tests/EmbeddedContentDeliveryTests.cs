@@ -1,4 +1,4 @@
-using Desktop.Content;
+using Desktop.ContentDelivery;
 using EndToEnd.Tests.Fixture;
 using Platform;
 using Platform.Modules;

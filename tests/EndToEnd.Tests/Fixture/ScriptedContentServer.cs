@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Desktop.Content;
+using Desktop.ContentDelivery;
 using Microsoft.AspNetCore.Http;
 using Platform.Packages;
 

@@ -6,7 +6,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 
-namespace Desktop.Content;
+namespace Desktop.ContentDelivery;
 
 /// <summary>
 /// A Kestrel server on 127.0.0.1 (a free port) that serves a content tree by GET and HEAD with Content-Length.

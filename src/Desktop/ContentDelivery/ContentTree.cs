@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using Platform.Packages;
 
-namespace Desktop.Content;
+namespace Desktop.ContentDelivery;
 
 /// <summary>The files of a content-delivery tree, held in memory by their paths ('/' separated, relative to the tree's root).</summary>
 internal sealed class ContentTree

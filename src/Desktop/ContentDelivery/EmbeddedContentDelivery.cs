@@ -1,7 +1,7 @@
 using Platform;
 using Platform.Packages;
 
-namespace Desktop.Content;
+namespace Desktop.ContentDelivery;
 
 /// <summary>
 /// With no content-delivery base configured, serves the sample tree from this machine: signs it with a fresh key,
