@@ -1,0 +1,88 @@
+using System.Reflection;
+using EndToEnd.Tests.Fixture;
+using Platform;
+using Platform.Packages;
+
+namespace EndToEnd.Tests.Boot;
+
+/// <summary>
+/// The shell, headless and in process, on its real first scene, against the loopback content server;
+/// records the log and the hub's start-up traffic with the game time it came in.
+/// </summary>
+internal sealed class ShellUnderTest : IDisposable
+{
+    public const string ModuleFile = "velmarin--3.dll.bytes";
+    public const string PackageName = "velmarin--3-v12";
+
+    private readonly Engine engine;
+
+    public ShellUnderTest(ScriptedContentServer server, string? dataDirectory = null, bool debug = false, params KeyValuePair<string, string?>[] settings)
+    {
+        Server = server;
+        DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("kestro-boot").FullName;
+        engine = TestEngine.Start(DataDirectory);
+        ManagerRegistrations.ResetAllForTests();
+        Settings.Use(
+        [
+            new("ContentDelivery:BaseUrl", server.BaseUrl),
+            new(PublisherKey.SettingKey, server.Key.PublicKey.Text),
+            new("App:Version", "1.0.5"),
+            new("Net:IdleTimeoutSeconds", "3"),
+            .. settings,
+        ]);
+        Log.AddSink(LogLines);
+        SceneManager.AddSource(new DirectorySceneSource(Path.Combine(AppContext.BaseDirectory, "Content")));
+        SceneManager.LoadScene("PreloaderScene");
+        Manager = Initial_PreloaderManager.Instance;
+        if (debug) typeof(Initial_PreloaderManager).GetField("enableDebug", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(Manager, true);
+        var hub = Initial_EventsManager.Instance;
+        hub.OnStartupLoadingUpdate += progress => Progress.Add((Time.FrameCount, progress));
+        hub.OnLauncherDllDownloaded += text => VersionTexts.Add(text);
+        hub.OnSetLanguage += _ => LanguageAnnounced ??= (Time.Elapsed, server.Requests.Count);
+    }
+
+    public ScriptedContentServer Server { get; }
+
+    public string DataDirectory { get; }
+
+    public Initial_PreloaderManager Manager { get; }
+
+    public TimedLogSink LogLines { get; } = new();
+
+    public List<(int Frame, float Value)> Progress { get; } = [];
+
+    public List<string> VersionTexts { get; } = [];
+
+    /// <summary>When the language was first announced, and how many requests the server had seen by then.</summary>
+    public (double Time, int RequestsSoFar)? LanguageAnnounced { get; private set; }
+
+    public string ModuleUrl => Server.UrlOf(ScriptedContentServer.ModulePath);
+
+    public void RunUntil(Func<bool> done, double timeoutSeconds = 20) => engine.RunUntil(done, timeoutSeconds);
+
+    /// <summary>Runs until the log shows <paramref name="line"/>, or fails naming what the log holds.</summary>
+    public void RunUntilLogged(string line, double timeoutSeconds = 20)
+    {
+        try
+        {
+            RunUntil(() => LogLines.Has(line), timeoutSeconds);
+        }
+        catch (TimeoutException)
+        {
+            Assert.Fail($"'{line}' was never logged. Log:\n{string.Join('\n', LogLines.Messages)}");
+        }
+    }
+
+    /// <summary>Lets the road run on for a while, for tests that show it stopped.</summary>
+    public void RunFor(double seconds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        RunUntil(() => DateTime.UtcNow > until, seconds + 5);
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(LogLines);
+        engine.Dispose();
+    }
+}
