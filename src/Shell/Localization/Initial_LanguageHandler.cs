@@ -38,6 +38,8 @@ public class Initial_LanguageHandler : Behaviour
 
     internal IReadOnlyList<int>? TextRows => textsIndex;
 
+    internal Initial_LanguageScriptable? OwnTable => m_languageScriptable;
+
     protected internal override void Start() => Initial_LanguageManager.Instance.AddHandler(this);
 
     /// <summary>Shows <paramref name="NewLanguage"/>: texts from the table, then the family's font materials.</summary>

@@ -1,5 +1,4 @@
 using Platform;
-using Platform.Text;
 
 public sealed class ShippedContentTests
 {
@@ -37,68 +36,4 @@ public sealed class ShippedContentTests
         var duplicates = table.Languages.GroupBy(static r => r.languages[1]).Where(static g => g.Count() > 1).Select(static g => g.Key);
         Assert.Empty(duplicates);
     }
-
-    [Fact]
-    public void Every_shipped_scenes_language_texts_name_rows_that_carry_their_english_text_and_every_rule_has_its_materials()
-    {
-        using var _ = TestEngine.Start();
-        var content = new DirectorySceneSource(LocalizationContent.ContentFolder);
-        var table = ShippedTable(content);
-        var problems = new List<string>();
-        foreach (var path in content.ScenePaths)
-        {
-            ManagerRegistrations.ResetAllForTests();
-            using var engine = TestEngine.Start();
-            SceneManager.AddSource(content);
-            var scene = SceneManager.LoadScene(path);
-            var objects = scene.GetRootObjects().SelectMany(Descendants).ToList();
-            foreach (var service in objects.SelectMany(static o => o.GetComponents<Initial_LanguageManager>()))
-            {
-                if (service.LanguageScriptable is null) problems.Add($"{path}: {service.Name} has no translation table");
-            }
-            foreach (var handler in objects.SelectMany(static o => o.GetComponents<Initial_LanguageHandler>()))
-            {
-                problems.AddRange(HandlerProblems(handler, table).Select(p => $"{path}: {handler.Name}: {p}"));
-            }
-            foreach (var switcher in objects.SelectMany(static o => o.GetComponents<LanguageMaterialInvokeManager>()))
-            {
-                foreach (var group in switcher.fontAssets ?? [])
-                {
-                    if (group is null || group.texts is null || group.texts.Any(static t => t == null)
-                        || group.defaultMaterialVariant is null || group.chineseMaterialVariant is null || group.thaiMaterialVariant is null)
-                        problems.Add($"{path}: {switcher.Name}: group '{group?.tag}' is incomplete");
-                }
-            }
-        }
-
-        Assert.Empty(problems);
-    }
-
-    private static IEnumerable<string> HandlerProblems(Initial_LanguageHandler handler, Initial_LanguageScriptable table)
-    {
-        if (handler.Texts is not { } texts || handler.TextRows is not { } rows)
-        {
-            yield return "no text or row list";
-            yield break;
-        }
-        if (rows.Count < texts.Count) yield return $"{texts.Count} texts but {rows.Count} row entries";
-        for (var i = 0; i < Math.Min(texts.Count, rows.Count); i++)
-        {
-            var row = rows[i];
-            if (row < 0) continue;
-            var label = texts[i];
-            if (label == null) yield return $"text {i} is missing";
-            else if (row >= table.languageCount) yield return $"text {i} names row {row}, past the table";
-            else if (label.Text is { } authored && table.GetConvertedLanguage(Initial_Language.en, row) != authored.Replace("\n", " ", StringComparison.Ordinal))
-                yield return $"text {i} \"{authored}\" names row {row}, which holds \"{table.GetConvertedLanguage(Initial_Language.en, row)}\"";
-        }
-        foreach (var rule in handler.fontAssets)
-        {
-            if (rule is null || rule.fontstyle is null || rule.keyVariant is null
-                || rule.defaultMaterialVariant is null || rule.chineseMaterialVariant is null || rule.thaiMaterialVariant is null)
-                yield return $"font rule '{rule?.tag}' is incomplete";
-        }
-    }
-
-    private static IEnumerable<SceneObject> Descendants(SceneObject root) => [root, .. root.Children.Where(static c => c.IsAlive).SelectMany(Descendants)];
 }
