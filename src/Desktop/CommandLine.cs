@@ -16,7 +16,7 @@ internal sealed record CommandLine
     /// <summary>Settings given as options (--cdn URL, --Section:Key value), for the configuration.</summary>
     public IReadOnlyDictionary<string, string?> Settings { get; init; } = new Dictionary<string, string?>();
 
-    private static readonly string[] Verbs = ["pack", "keygen", "sign"];
+    private static readonly string[] Verbs = ["pack", "keygen", "sign", LanguageTableVerb.Name];
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {

@@ -17,6 +17,7 @@ internal static class ToolVerbs
             var (positional, keyFile) = Split(arguments);
             return verb switch
             {
+                LanguageTableVerb.Name => LanguageTableVerb.Run(arguments),
                 "pack" when positional.Count == 2 => Pack(positional[0], positional[1], keyFile, output),
                 "keygen" when positional.Count == 2 && keyFile is null => KeyGen(positional[0], positional[1], output),
                 "sign" when positional.Count == 1 && keyFile is not null => Sign(positional[0], keyFile, output),
