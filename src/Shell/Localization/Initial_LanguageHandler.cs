@@ -34,6 +34,12 @@ public class Initial_LanguageHandler : Behaviour
     [SceneField] private List<int>? textsIndex = [];
     [SceneField] private Initial_LanguageScriptable? m_languageScriptable;
 
+    internal IReadOnlyList<TextLabel?>? Texts => textsToChange;
+
+    internal IReadOnlyList<int>? TextRows => textsIndex;
+
+    internal Initial_LanguageScriptable? OwnTable => m_languageScriptable;
+
     protected internal override void Start() => Initial_LanguageManager.Instance.AddHandler(this);
 
     /// <summary>Shows <paramref name="NewLanguage"/>: texts from the table, then the family's font materials.</summary>
