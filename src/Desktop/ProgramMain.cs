@@ -39,7 +39,9 @@ internal static class ProgramMain
             Log.Info($"Scene '{scene.Name}' loaded.");
             if (commandLine.Headless)
             {
-                new HeadlessHost(engine).Run(maxSeconds: commandLine.MaxSeconds ?? double.PositiveInfinity);
+                // A headless run ends once the start-up road has handed over to another scene.
+                new HeadlessHost(engine).Run(stop: () => SceneManager.ActiveScene != scene, maxSeconds: commandLine.MaxSeconds ?? double.PositiveInfinity);
+                if (SceneManager.ActiveScene != scene) Log.Info($"Scene '{SceneManager.ActiveScene?.Name}' is active.");
             }
             else
             {

@@ -12,7 +12,8 @@ public sealed partial class HeadlessProgramTests
     public async Task EmbeddedServerServesTheModuleFromItsLoggedLoopbackAddress()
     {
         var data = Directory.CreateTempSubdirectory("kestro-e2e").FullName;
-        using var program = Start("--headless", "--max-seconds", "2", "--data-dir", data);
+        // The toolkit demo runs no start-up road, so the program stays up for the whole two seconds.
+        using var program = Start("--headless", "--max-seconds", "2", "--data-dir", data, "--App:FirstScene", "ToolkitDemo");
         var output = new List<string>();
         string? baseUrl = null;
         while (baseUrl is null && program.StandardOutput.ReadLine() is { } line)
@@ -39,7 +40,7 @@ public sealed partial class HeadlessProgramTests
     public async Task AConfiguredBaseStartsNoServer()
     {
         var data = Directory.CreateTempSubdirectory("kestro-e2e").FullName;
-        using var program = Start("--headless", "--max-seconds", "0.2", "--data-dir", data, "--cdn", "https://cdn.invalid/");
+        using var program = Start("--headless", "--max-seconds", "0.2", "--data-dir", data, "--cdn", "http://127.0.0.1:9/");
         var output = await program.StandardOutput.ReadToEndAsync();
         await program.WaitForExitAsync();
         Assert.Equal(0, program.ExitCode);
