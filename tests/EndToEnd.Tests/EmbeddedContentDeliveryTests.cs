@@ -52,4 +52,24 @@ public sealed class EmbeddedContentDeliveryTests
         Assert.Equal("https://cdn.example/", Settings.Get(EmbeddedContentDelivery.BaseUrlSetting));
         Assert.Null(Settings.Get(PublisherKey.SettingKey));
     }
+
+    [Fact]
+    public void With_a_key_folder_the_server_signs_with_the_same_owner_only_key_in_every_run()
+    {
+        using var engine = TestEngine.Start();
+        var folder = Directory.CreateTempSubdirectory("kestro-key").FullName;
+        string firstKey;
+        using (EmbeddedContentDelivery.StartIfNeeded(ScriptedContentServer.SampleTreeRoot, folder))
+        {
+            firstKey = Settings.Get(PublisherKey.SettingKey)!;
+        }
+        Settings.Use([]);
+        using (EmbeddedContentDelivery.StartIfNeeded(ScriptedContentServer.SampleTreeRoot, folder))
+        {
+            Assert.Equal(firstKey, Settings.Get(PublisherKey.SettingKey));
+        }
+        var keyFile = Path.Combine(folder, EmbeddedContentDelivery.KeyFileName);
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(keyFile));
+        Directory.Delete(folder, recursive: true);
+    }
 }

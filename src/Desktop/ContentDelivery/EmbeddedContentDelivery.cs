@@ -12,8 +12,14 @@ internal static class EmbeddedContentDelivery
     public const string BaseUrlSetting = "ContentDelivery:BaseUrl";
     public const string ProbeUrlSetting = "Connectivity:ProbeUrl";
 
-    /// <summary>The running server, or null when a base is configured or the tree is missing; dispose it to stop it.</summary>
-    public static ContentServer? StartIfNeeded(string treeRoot)
+    /// <summary>The server's own signing key, kept in the data directory so a package cached by one run opens in the next.</summary>
+    public const string KeyFileName = "content-server-key.pem";
+
+    /// <summary>
+    /// The running server, or null when a base is configured or the tree is missing; dispose it to stop it.
+    /// With <paramref name="keyFolder"/> the signing key is made once and kept there (owner-only); without, it is fresh each start.
+    /// </summary>
+    public static ContentServer? StartIfNeeded(string treeRoot, string? keyFolder = null)
     {
         if (Settings.Get(BaseUrlSetting) is not null) return null;
         if (!Directory.Exists(treeRoot))
@@ -23,7 +29,7 @@ internal static class EmbeddedContentDelivery
         }
         ContentTree tree;
         string publicKey;
-        using (var key = SigningKey.Generate())
+        using (var key = KeyFor(keyFolder))
         {
             tree = ContentTree.Load(treeRoot).Signed(key);
             publicKey = key.PublicKey.Text;
@@ -34,5 +40,25 @@ internal static class EmbeddedContentDelivery
         Settings.Configuration[ProbeUrlSetting] = server.BaseUrl;
         Log.Info($"Content server listening on {server.BaseUrl}");
         return server;
+    }
+
+    private static SigningKey KeyFor(string? keyFolder)
+    {
+        if (keyFolder is null) return SigningKey.Generate();
+        var path = Path.Combine(keyFolder, KeyFileName);
+        if (File.Exists(path))
+        {
+            try
+            {
+                return SigningKey.Load(path);
+            }
+            catch (FormatException ex)
+            {
+                Log.Warning($"{ex.Message} A new content-server key replaces it.");
+            }
+        }
+        var key = SigningKey.Generate();
+        key.Save(path);
+        return key;
     }
 }
