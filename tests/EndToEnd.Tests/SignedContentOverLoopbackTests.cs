@@ -118,7 +118,7 @@ public sealed class SignedContentOverLoopbackTests
             engine.RunUntil(() => load.IsDone);
             engine.Frames(2);
 
-            Assert.Null(load.Error);
+            Assert.True(load.Error is null, load.Error);
             Assert.Equal("LauncherScene", SceneManager.ActiveScene!.Name);
             Assert.Contains("Launcher screen 'Velmarin' shown.", log.Messages(LogLevel.Info));
             SceneManager.RemoveSource(package);

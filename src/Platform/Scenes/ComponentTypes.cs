@@ -32,7 +32,8 @@ public static class ComponentTypes
 
     private static Type? Search(string name)
     {
-        var assemblies = Registered.Concat(AppDomain.CurrentDomain.GetAssemblies()).Where(static a => !a.IsDynamic).Distinct().ToList();
+        var assemblies = Registered.Concat(Registered.SelectMany(ReferencedBy)).Concat(AppDomain.CurrentDomain.GetAssemblies())
+            .Where(static a => !a.IsDynamic).Distinct().ToList();
         foreach (var assembly in assemblies)
         {
             if (assembly.GetType(name, throwOnError: false) is { } exact && IsComponent(exact)) return exact;
@@ -48,6 +49,25 @@ public static class ComponentTypes
             }
         }
         return bySimpleName;
+    }
+
+    // A module's scenes may name types of the assemblies it was built against (the shell's), which
+    // need not be loaded yet: they are loaded through the module's own load context.
+    private static IEnumerable<Assembly> ReferencedBy(Assembly assembly)
+    {
+        var context = System.Runtime.Loader.AssemblyLoadContext.GetLoadContext(assembly);
+        foreach (var reference in assembly.GetReferencedAssemblies())
+        {
+            Assembly? loaded = null;
+            try
+            {
+                loaded = context?.LoadFromAssemblyName(reference);
+            }
+            catch (Exception ex) when (ex is FileNotFoundException or FileLoadException or BadImageFormatException)
+            {
+            }
+            if (loaded is not null) yield return loaded;
+        }
     }
 
     private static bool IsComponent(Type type) => typeof(Component).IsAssignableFrom(type) && !type.IsAbstract;
