@@ -4,7 +4,7 @@ using Platform;
 /// Scene files with a popup manager and test popups on a canvas. Each popup has an overlay button, a panel with
 /// its interaction group and a close button; <paramref name="Fields"/> adds or replaces fields of the popup.
 /// </summary>
-internal sealed record PopupSpec(string Key, string Fields = "", bool Overlay = true, bool Close = true, bool Fade = false)
+internal sealed record PopupSetup(string Key, string Fields = "", bool Overlay = true, bool Close = true, bool Fade = false)
 {
     public string Id => "p" + Key.Replace("_", "").ToLowerInvariant();
 }
@@ -14,7 +14,7 @@ internal static class PopupScene
     public const string Name = "Popups";
 
     /// <summary>Loads a scene with the manager and <paramref name="popups"/> and runs the frame of their start steps.</summary>
-    public static TemporaryScenes Load(Engine engine, params PopupSpec[] popups)
+    public static TemporaryScenes Load(Engine engine, params PopupSetup[] popups)
     {
         Screen.Set(1080, 1920);
         var scenes = new TemporaryScenes((Name, Json(popups)));
@@ -25,7 +25,7 @@ internal static class PopupScene
 
     public static TestPopup Popup(Initial_EPopupKey key) => (TestPopup)Initial_PopupsManager.Instance.GetPopup(key)!;
 
-    public static string Json(params PopupSpec[] popups)
+    public static string Json(params PopupSetup[] popups)
     {
         var objects = string.Join(",\n", popups.Select(PopupObject));
         return $$"""
@@ -43,20 +43,20 @@ internal static class PopupScene
             """;
     }
 
-    private static string PopupObject(PopupSpec spec)
+    private static string PopupObject(PopupSetup setup)
     {
-        var id = spec.Id;
+        var id = setup.Id;
         var fields = new List<string>
         {
-            $"\"popupKey\": \"{spec.Key}\"",
+            $"\"popupKey\": \"{setup.Key}\"",
             $"\"interactionGroup\": {{ \"ref\": \"{id}-panel\", \"component\": \"Platform.UI.CanvasGroup\" }}",
             $"\"baseContainer\": {{ \"ref\": \"{id}-panel\" }}",
         };
-        if (spec.Overlay) fields.Add($"\"overlayBackgroundButton\": {{ \"ref\": \"{id}-overlay\", \"component\": \"Platform.UI.Button\" }}");
-        if (spec.Close) fields.Add($"\"closeButton\": {{ \"ref\": \"{id}-close\", \"component\": \"Initial_CustomizedButton\" }}");
-        if (spec.Fade) fields.Add($"\"fadeContainer\": {{ \"ref\": \"{id}-panel\", \"component\": \"Platform.UI.CanvasGroup\" }}");
-        if (spec.Fields.Length > 0) fields.Add(spec.Fields);
-        var overlay = spec.Overlay
+        if (setup.Overlay) fields.Add($"\"overlayBackgroundButton\": {{ \"ref\": \"{id}-overlay\", \"component\": \"Platform.UI.Button\" }}");
+        if (setup.Close) fields.Add($"\"closeButton\": {{ \"ref\": \"{id}-close\", \"component\": \"Initial_CustomizedButton\" }}");
+        if (setup.Fade) fields.Add($"\"fadeContainer\": {{ \"ref\": \"{id}-panel\", \"component\": \"Platform.UI.CanvasGroup\" }}");
+        if (setup.Fields.Length > 0) fields.Add(setup.Fields);
+        var overlay = setup.Overlay
             ? $$"""
                 {
                   "id": "{{id}}-overlay", "name": "Overlay",
@@ -67,7 +67,7 @@ internal static class PopupScene
             : "";
         return $$"""
             {
-              "id": "{{id}}", "name": "Popup {{spec.Key}}",
+              "id": "{{id}}", "name": "Popup {{setup.Key}}",
               "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] },
               "components": [ { "type": "TestPopup", "fields": { {{string.Join(", ", fields)}} } } ],
               "children": [

@@ -13,7 +13,7 @@ public sealed class PopupShowHideTests
     public void A_popup_starts_hidden_opens_by_key_and_closes_by_key_through_its_states()
     {
         using var engine = TestEngine.Start();
-        using var scenes = PopupScene.Load(engine, new PopupSpec("VIP_LOUNGE", "\"showStartPosition\": [0, -2000, 0], \"showEndPosition\": [0, 10, 0]"));
+        using var scenes = PopupScene.Load(engine, new PopupSetup("VIP_LOUNGE", "\"showStartPosition\": [0, -2000, 0], \"showEndPosition\": [0, 10, 0]"));
         var popup = PopupScene.Popup(Vip);
 
         Assert.Same(popup, Manager.GetPopup(Vip));
@@ -74,7 +74,7 @@ public sealed class PopupShowHideTests
     public void The_show_sequence_runs_its_four_tweens_with_their_targets_durations_eases_and_delay()
     {
         using var engine = TestEngine.Start();
-        using var scenes = PopupScene.Load(engine, new PopupSpec("VIP_LOUNGE",
+        using var scenes = PopupScene.Load(engine, new PopupSetup("VIP_LOUNGE",
             "\"showStartPosition\": [0, -1000, 0], \"showEndPosition\": [0, 0, 0], \"positionEndBounce\": [[0, 0], [1, 1]], " +
             "\"showStartScale\": [0.5, 0.5, 1], \"showScaleBounce\": \"Linear\"", Fade: true));
         var popup = PopupScene.Popup(Vip);
@@ -104,7 +104,7 @@ public sealed class PopupShowHideTests
     public void The_hide_sequence_slides_back_with_the_default_ease_and_scales_and_fades_linearly()
     {
         using var engine = TestEngine.Start();
-        using var scenes = PopupScene.Load(engine, new PopupSpec("VIP_LOUNGE",
+        using var scenes = PopupScene.Load(engine, new PopupSetup("VIP_LOUNGE",
             "\"showStartPosition\": [0, -1000, 0], \"showEndPosition\": [0, 0, 0], \"hideEndScale\": [0, 0, 0]", Fade: true));
         var popup = PopupScene.Popup(Vip);
         Manager.ShowPopup(Vip);
@@ -131,7 +131,7 @@ public sealed class PopupShowHideTests
     {
         using var engine = TestEngine.Start();
         var empty = setup == "empty";
-        using var scenes = PopupScene.Load(engine, new PopupSpec("VIP_LOUNGE",
+        using var scenes = PopupScene.Load(engine, new PopupSetup("VIP_LOUNGE",
             "\"showStartPosition\": [0, -1000, 0], \"showEndPosition\": [0, 0, 0], " + fields, Overlay: !empty, Fade: !empty));
         var popup = PopupScene.Popup(Vip);
         if (popup.Fade is { } fade) fade.Alpha = 0.3f;
@@ -158,7 +158,7 @@ public sealed class PopupShowHideTests
     public void Each_show_raises_the_authored_start_position_by_one_screen_height_without_piling_up(float authored, float raised)
     {
         using var engine = TestEngine.Start();
-        using var scenes = PopupScene.Load(engine, new PopupSpec("VIP_LOUNGE", $"\"showStartPosition\": [0, {authored}, 0], \"showEndPosition\": [0, 0, 0]"));
+        using var scenes = PopupScene.Load(engine, new PopupSetup("VIP_LOUNGE", $"\"showStartPosition\": [0, {authored}, 0], \"showEndPosition\": [0, 0, 0]"));
         var popup = PopupScene.Popup(Vip);
 
         for (var round = 0; round < 3; round++)
@@ -177,7 +177,7 @@ public sealed class PopupShowHideTests
     public void A_show_during_a_running_hide_finishes_that_hide_first_and_is_not_hidden_by_it()
     {
         using var engine = TestEngine.Start();
-        using var scenes = PopupScene.Load(engine, new PopupSpec("VIP_LOUNGE"));
+        using var scenes = PopupScene.Load(engine, new PopupSetup("VIP_LOUNGE"));
         var popup = PopupScene.Popup(Vip);
         var firstCallback = 0;
         var secondCallback = 0;
@@ -205,7 +205,7 @@ public sealed class PopupShowHideTests
     public void A_hide_during_a_running_show_lets_both_run_and_the_show_completion_comes_last()
     {
         using var engine = TestEngine.Start();
-        using var scenes = PopupScene.Load(engine, new PopupSpec("VIP_LOUNGE"));
+        using var scenes = PopupScene.Load(engine, new PopupSetup("VIP_LOUNGE"));
         var popup = PopupScene.Popup(Vip);
         Manager.ShowPopup(Vip);
         engine.Frames(1, 0.25f);
@@ -222,7 +222,7 @@ public sealed class PopupShowHideTests
     public void A_payload_callback_runs_once_after_the_next_hide_deactivated_the_panel_and_before_the_manager_is_told()
     {
         using var engine = TestEngine.Start();
-        using var scenes = PopupScene.Load(engine, new PopupSpec("VIP_LOUNGE"), new PopupSpec("RECHARGE"));
+        using var scenes = PopupScene.Load(engine, new PopupSetup("VIP_LOUNGE"), new PopupSetup("RECHARGE"));
         var popup = PopupScene.Popup(Vip);
         var next = PopupScene.Popup(Initial_EPopupKey.RECHARGE);
         var seen = new List<(bool PanelActive, bool NextOpened)>();
@@ -252,7 +252,7 @@ public sealed class PopupShowHideTests
         Log.AddSink(log);
         try
         {
-            using var scenes = PopupScene.Load(engine, new PopupSpec("VIP_LOUNGE"), new PopupSpec("RECHARGE"));
+            using var scenes = PopupScene.Load(engine, new PopupSetup("VIP_LOUNGE"), new PopupSetup("RECHARGE"));
             var popup = PopupScene.Popup(Vip);
             var calls = new List<string>();
             popup.onShowEvent += () =>
@@ -298,7 +298,7 @@ public sealed class PopupShowHideTests
     public void The_close_button_closes_the_popup_and_the_overlay_only_when_asked_to()
     {
         using var engine = TestEngine.Start();
-        using var scenes = PopupScene.Load(engine, new PopupSpec("VIP_LOUNGE"), new PopupSpec("RECHARGE", "\"hideOnOverlayPress\": true"));
+        using var scenes = PopupScene.Load(engine, new PopupSetup("VIP_LOUNGE"), new PopupSetup("RECHARGE", "\"hideOnOverlayPress\": true"));
         var vip = PopupScene.Popup(Vip);
         var recharge = PopupScene.Popup(Initial_EPopupKey.RECHARGE);
         Manager.ShowPopup(Vip);

@@ -12,7 +12,7 @@ public sealed class PopupsManagerTests
     private static Initial_PopupsManager Manager => Initial_PopupsManager.Instance;
 
     private static TemporaryScenes FourPopups(Engine engine) =>
-        PopupScene.Load(engine, new PopupSpec("ACTIVITY"), new PopupSpec("RECHARGE"), new PopupSpec("EMAIL"), new PopupSpec("SETTINGS"));
+        PopupScene.Load(engine, new PopupSetup("ACTIVITY"), new PopupSetup("RECHARGE"), new PopupSetup("EMAIL"), new PopupSetup("SETTINGS"));
 
     private static void Settle(Engine engine) => engine.Frames(8, 0.25f);
 
@@ -47,7 +47,7 @@ public sealed class PopupsManagerTests
         try
         {
             // A popup under the mapped key; for NULL one under NULL, which a jump key must never open.
-            using var scenes = PopupScene.Load(engine, new PopupSpec(expected.ToString()));
+            using var scenes = PopupScene.Load(engine, new PopupSetup(expected.ToString()));
             var popup = PopupScene.Popup(expected);
 
             Assert.Equal(expected, Manager.GetPopupKeyByJumpKey(jumpKey));
@@ -92,7 +92,7 @@ public sealed class PopupsManagerTests
     public void A_popup_left_at_NULL_opens_and_closes_by_NULL_but_is_never_queued()
     {
         using var engine = TestEngine.Start();
-        using var scenes = PopupScene.Load(engine, new PopupSpec("NULL"));
+        using var scenes = PopupScene.Load(engine, new PopupSetup("NULL"));
 
         Manager.QueuePopup(Initial_EPopupKey.NULL).ShowChainedPopups();
         Assert.False(Manager.IsPopupActive);
