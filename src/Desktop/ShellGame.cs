@@ -13,6 +13,7 @@ internal sealed class ShellGame : Game
     private readonly CommandLine commandLine;
     private readonly GraphicsDeviceManager graphics;
     private readonly MouseInput mouse = new();
+    private readonly ScriptedPointerInput? script = ScriptedPointerInput.FromSettings();
     private CanvasRenderer? renderer;
     private bool screenshotTaken;
 
@@ -42,6 +43,7 @@ internal sealed class ShellGame : Game
         if (Platform.Screen.Width != viewport.Width || Platform.Screen.Height != viewport.Height)
             Platform.Screen.Set(viewport.Width, viewport.Height);
         mouse.Poll(engine.GetService<PointerInputSystem>(), IsActive);
+        script?.Poll(engine.GetService<PointerInputSystem>(), Time.UnscaledElapsed);
         var delta = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.25);
         engine.Step(delta);
         if (commandLine.MaxSeconds is { } max && Time.UnscaledElapsed >= max) Exit();
