@@ -13,34 +13,26 @@ public sealed class EmbeddedContentDeliveryTests
     public void WithoutABaseTheSampleTreeIsServedSignedAndTheSettingsPointAtIt()
     {
         using var engine = TestEngine.Start();
-        var log = new CaptureLogSink();
-        Log.AddSink(log);
-        try
-        {
-            using var server = EmbeddedContentDelivery.StartIfNeeded(ScriptedContentServer.SampleTreeRoot);
+        using var log = CaptureLogSink.Attach();
+        using var server = EmbeddedContentDelivery.StartIfNeeded(ScriptedContentServer.SampleTreeRoot);
 
-            Assert.NotNull(server);
-            Assert.Matches(@"^http://127\.0\.0\.1:\d+/$", server.BaseUrl);
-            Assert.Equal(server.BaseUrl, Settings.Get(EmbeddedContentDelivery.BaseUrlSetting));
-            Assert.Equal(server.BaseUrl, Settings.Get(EmbeddedContentDelivery.ProbeUrlSetting));
-            Assert.Contains($"Content server listening on {server.BaseUrl}", log.Messages(LogLevel.Info));
+        Assert.NotNull(server);
+        Assert.Matches(@"^http://127\.0\.0\.1:\d+/$", server.BaseUrl);
+        Assert.Equal(server.BaseUrl, Settings.Get(EmbeddedContentDelivery.BaseUrlSetting));
+        Assert.Equal(server.BaseUrl, Settings.Get(EmbeddedContentDelivery.ProbeUrlSetting));
+        Assert.Contains($"Content server listening on {server.BaseUrl}", log.Messages(LogLevel.Info));
 
-            using var probe = WebRequest.Head(Settings.Get(EmbeddedContentDelivery.ProbeUrlSetting)!).Send();
-            using var module = WebRequest.Get(server.BaseUrl + ScriptedContentServer.ModulePath).Send();
-            using var signature = WebRequest.Get(server.BaseUrl + ScriptedContentServer.ModulePath + ".sig").Send();
-            engine.RunUntil(() => probe.IsDone && module.IsDone && signature.IsDone);
-            Assert.Equal(WebRequestResult.Success, probe.Result);
-            Assert.True(ModuleLoader.Load("velmarin--3.dll.bytes", module.Data!, signature.Data).Succeeded);
+        using var probe = WebRequest.Head(Settings.Get(EmbeddedContentDelivery.ProbeUrlSetting)!).Send();
+        using var module = WebRequest.Get(server.BaseUrl + ScriptedContentServer.ModulePath).Send();
+        using var signature = WebRequest.Get(server.BaseUrl + ScriptedContentServer.ModulePath + ".sig").Send();
+        engine.RunUntil(() => probe.IsDone && module.IsDone && signature.IsDone);
+        Assert.Equal(WebRequestResult.Success, probe.Result);
+        Assert.True(ModuleLoader.Load("velmarin--3.dll.bytes", module.Data!, signature.Data).Succeeded);
 
-            var file = Path.Combine(Application.PersistentDataPath, "package.bundle");
-            Directory.CreateDirectory(Application.PersistentDataPath);
-            File.WriteAllBytes(file, server.Tree[ScriptedContentServer.PackagePath]);
-            ScenePackage.Open(file).Dispose();
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        var file = Path.Combine(Application.PersistentDataPath, "package.bundle");
+        Directory.CreateDirectory(Application.PersistentDataPath);
+        File.WriteAllBytes(file, server.Tree[ScriptedContentServer.PackagePath]);
+        ScenePackage.Open(file).Dispose();
     }
 
     [Fact]

@@ -73,29 +73,21 @@ public sealed class SignedContentOverLoopbackTests
         using var server = new ScriptedContentServer();
         using var other = SigningKey.Generate();
         Settings.Use([new(PublisherKey.SettingKey, (situation == "other key" ? other : server.Key).PublicKey.Text)]);
-        var log = new CaptureLogSink();
-        Log.AddSink(log);
-        try
+        using var log = CaptureLogSink.Attach();
+        switch (situation)
         {
-            switch (situation)
-            {
-                case "flipped byte": server.Script(ScriptedContentServer.ModulePath, new Fault { CorruptByteAt = 1500 }); break;
-                case "truncated": server.Script(ScriptedContentServer.ModulePath, new Fault { TruncateTo = 2048 }); break;
-                case "missing signature": server.Script(SignaturePath, new Fault { Status = 404 }); break;
-                case "bad signature": server.Script(SignaturePath, new Fault { CorruptByteAt = 10 }); break;
-                case "no key": Settings.Use([]); break;
-            }
-
-            var loaded = DownloadModule(engine, server);
-
-            Assert.False(loaded.Succeeded);
-            Assert.Contains(reason, loaded.Error);
-            Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains(reason));
+            case "flipped byte": server.Script(ScriptedContentServer.ModulePath, new Fault { CorruptByteAt = 1500 }); break;
+            case "truncated": server.Script(ScriptedContentServer.ModulePath, new Fault { TruncateTo = 2048 }); break;
+            case "missing signature": server.Script(SignaturePath, new Fault { Status = 404 }); break;
+            case "bad signature": server.Script(SignaturePath, new Fault { CorruptByteAt = 10 }); break;
+            case "no key": Settings.Use([]); break;
         }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+
+        var loaded = DownloadModule(engine, server);
+
+        Assert.False(loaded.Succeeded);
+        Assert.Contains(reason, loaded.Error);
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains(reason));
     }
 
     [Fact]
@@ -104,29 +96,21 @@ public sealed class SignedContentOverLoopbackTests
         using var engine = TestEngine.Start();
         using var server = new ScriptedContentServer();
         Settings.Use([new(PublisherKey.SettingKey, server.Key.PublicKey.Text)]);
-        var log = new CaptureLogSink();
-        Log.AddSink(log);
-        try
-        {
-            Assert.True(DownloadModule(engine, server).Succeeded);
-            var file = SaveDownload(engine, server);
+        using var log = CaptureLogSink.Attach();
+        Assert.True(DownloadModule(engine, server).Succeeded);
+        var file = SaveDownload(engine, server);
 
-            using var package = ScenePackage.Open(file);
-            Assert.Equal(["LauncherScene.scene.json"], package.ScenePaths);
-            SceneManager.AddSource(package);
-            var load = SceneManager.LoadSceneInBackground(package.ScenePaths[0]);
-            engine.RunUntil(() => load.IsDone);
-            engine.Frames(2);
+        using var package = ScenePackage.Open(file);
+        Assert.Equal(["LauncherScene.scene.json"], package.ScenePaths);
+        SceneManager.AddSource(package);
+        var load = SceneManager.LoadSceneInBackground(package.ScenePaths[0]);
+        engine.RunUntil(() => load.IsDone);
+        engine.Frames(2);
 
-            Assert.True(load.Error is null, load.Error);
-            Assert.Equal("LauncherScene", SceneManager.ActiveScene!.Name);
-            Assert.Contains("Launcher screen 'Velmarin' shown.", log.Messages(LogLevel.Info));
-            SceneManager.RemoveSource(package);
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        Assert.True(load.Error is null, load.Error);
+        Assert.Equal("LauncherScene", SceneManager.ActiveScene!.Name);
+        Assert.Contains("Launcher screen 'Velmarin' shown.", log.Messages(LogLevel.Info));
+        SceneManager.RemoveSource(package);
     }
 
     public static TheoryData<string, string> PackageRefusals => new()

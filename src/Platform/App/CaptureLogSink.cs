@@ -1,8 +1,18 @@
 namespace Platform;
 
 /// <summary>Keeps entries in memory, for tests.</summary>
-public sealed class CaptureLogSink : ILogSink
+public sealed class CaptureLogSink : ILogSink, IDisposable
 {
+    /// <summary>A capture already listening to the log; disposing it stops listening.</summary>
+    public static CaptureLogSink Attach()
+    {
+        var sink = new CaptureLogSink();
+        Log.AddSink(sink);
+        return sink;
+    }
+
+    public void Dispose() => Log.RemoveSink(this);
+
     private readonly List<LogEntry> entries = [];
 
     public void Write(LogEntry entry)

@@ -64,38 +64,30 @@ public sealed class ModuleLoaderTests
     public void UntrustedModulesAreNotLoaded(string situation, string reason)
     {
         using var engine = TestEngine.Start();
-        var log = new CaptureLogSink();
-        Log.AddSink(log);
-        try
+        using var log = CaptureLogSink.Attach();
+        using var key = SigningKey.Generate();
+        using var other = SigningKey.Generate();
+        var assemblyName = "Refused" + Guid.NewGuid().ToString("N")[..10];
+        var bytes = TestModules.WithText("GameDataJSONHandler", "GetGameDataJSON", Json, assemblyName);
+        var signature = key.Sign(bytes);
+        Settings.Use([new(PublisherKey.SettingKey, key.PublicKey.Text)]);
+        switch (situation)
         {
-            using var key = SigningKey.Generate();
-            using var other = SigningKey.Generate();
-            var assemblyName = "Refused" + Guid.NewGuid().ToString("N")[..10];
-            var bytes = TestModules.WithText("GameDataJSONHandler", "GetGameDataJSON", Json, assemblyName);
-            var signature = key.Sign(bytes);
-            Settings.Use([new(PublisherKey.SettingKey, key.PublicKey.Text)]);
-            switch (situation)
-            {
-                case "no key": Settings.Use([]); break;
-                case "missing signature": signature = null; break;
-                case "short signature": signature = new byte[10]; break;
-                case "flipped byte": bytes[bytes.Length / 2] ^= 0x01; break;
-                case "other key": signature = other.Sign(bytes); break;
-                case "malformed key": Settings.Use([new(PublisherKey.SettingKey, "bm90IGEga2V5")]); break;
-            }
-
-            var result = ModuleLoader.Load("m.dll.bytes", bytes, signature);
-
-            Assert.False(result.Succeeded);
-            Assert.Null(result.Module);
-            Assert.Contains(reason, result.Error);
-            Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("Module 'm.dll.bytes' not loaded") && m.Contains(reason));
-            Assert.DoesNotContain(AppDomain.CurrentDomain.GetAssemblies(), a => a.GetName().Name == assemblyName);
+            case "no key": Settings.Use([]); break;
+            case "missing signature": signature = null; break;
+            case "short signature": signature = new byte[10]; break;
+            case "flipped byte": bytes[bytes.Length / 2] ^= 0x01; break;
+            case "other key": signature = other.Sign(bytes); break;
+            case "malformed key": Settings.Use([new(PublisherKey.SettingKey, "bm90IGEga2V5")]); break;
         }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+
+        var result = ModuleLoader.Load("m.dll.bytes", bytes, signature);
+
+        Assert.False(result.Succeeded);
+        Assert.Null(result.Module);
+        Assert.Contains(reason, result.Error);
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("Module 'm.dll.bytes' not loaded") && m.Contains(reason));
+        Assert.DoesNotContain(AppDomain.CurrentDomain.GetAssemblies(), a => a.GetName().Name == assemblyName);
     }
 
     [Fact]

@@ -138,17 +138,9 @@ public sealed class ScenePackageTests
     {
         using var engine = TestEngine.Start();
         using var files = new PackageFiles();
-        var log = new CaptureLogSink();
-        Log.AddSink(log);
-        try
-        {
-            Assert.Null(ScenePackage.TryOpen(files.WriteSample()));
-            Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("no publisher key is configured"));
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        using var log = CaptureLogSink.Attach();
+        Assert.Null(ScenePackage.TryOpen(files.WriteSample()));
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("no publisher key is configured"));
     }
 
     [Fact]

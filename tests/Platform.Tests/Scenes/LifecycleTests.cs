@@ -175,32 +175,24 @@ public sealed class LifecycleTests
         using var _ = engine;
         source.Add("One.scene.json", """{ "objects": [ { "id": "k", "name": "Kept", "children": [ { "name": "Nested" } ] }, { "name": "Gone" } ] }""");
         source.Add("Two.scene.json", """{ "objects": [ { "name": "New" } ] }""");
-        var capture = new CaptureLogSink();
-        Log.AddSink(capture);
-        try
-        {
-            var one = SceneManager.LoadScene("One");
-            var kept = one.GetRootObjects()[0];
-            var nested = kept.Children[0];
-            var gone = one.GetRootObjects()[1];
-            var loose = new SceneObject("Loose", gone);
-            loose.KeepAcrossSceneLoads();
-            kept.KeepAcrossSceneLoads();
-            Assert.Single(capture.Messages(LogLevel.Warning));
+        using var capture = CaptureLogSink.Attach();
+        var one = SceneManager.LoadScene("One");
+        var kept = one.GetRootObjects()[0];
+        var nested = kept.Children[0];
+        var gone = one.GetRootObjects()[1];
+        var loose = new SceneObject("Loose", gone);
+        loose.KeepAcrossSceneLoads();
+        kept.KeepAcrossSceneLoads();
+        Assert.Single(capture.Messages(LogLevel.Warning));
 
-            SceneManager.LoadScene("Two");
-            Assert.True(kept);
-            Assert.True(nested);
-            Assert.True(kept.IsKeptAcrossSceneLoads);
-            Assert.False(gone);
-            Assert.False(loose);
-            Assert.Equal("Two", SceneManager.ActiveScene!.Name);
-            Assert.False(one.IsLoaded);
-        }
-        finally
-        {
-            Log.RemoveSink(capture);
-        }
+        SceneManager.LoadScene("Two");
+        Assert.True(kept);
+        Assert.True(nested);
+        Assert.True(kept.IsKeptAcrossSceneLoads);
+        Assert.False(gone);
+        Assert.False(loose);
+        Assert.Equal("Two", SceneManager.ActiveScene!.Name);
+        Assert.False(one.IsLoaded);
     }
 
     [Fact]

@@ -127,25 +127,17 @@ public sealed class SceneFormatTests
         using var _ = engine;
         source.Add("Good.scene.json", """{ "objects": [ { "name": "G" } ] }""");
         source.Add("Bad.scene.json", """{ "objects": [ { "components": [ { "type": "Nope" } ] } ] }""");
-        var capture = new CaptureLogSink();
-        Log.AddSink(capture);
-        try
+        using var capture = CaptureLogSink.Attach();
+        SceneManager.LoadScene("Good");
+        var load = SceneManager.LoadSceneInBackground("Bad");
+        for (var i = 0; i < 50 && !load.IsDone; i++)
         {
-            SceneManager.LoadScene("Good");
-            var load = SceneManager.LoadSceneInBackground("Bad");
-            for (var i = 0; i < 50 && !load.IsDone; i++)
-            {
-                Thread.Sleep(2);
-                engine.Step(0.01f);
-            }
-            Assert.True(load.IsDone);
-            Assert.Contains("unknown component type 'Nope'", load.Error);
-            Assert.Contains(capture.Messages(LogLevel.Error), m => m.Contains("Nope"));
+            Thread.Sleep(2);
+            engine.Step(0.01f);
         }
-        finally
-        {
-            Log.RemoveSink(capture);
-        }
+        Assert.True(load.IsDone);
+        Assert.Contains("unknown component type 'Nope'", load.Error);
+        Assert.Contains(capture.Messages(LogLevel.Error), m => m.Contains("Nope"));
     }
 
     [Fact]

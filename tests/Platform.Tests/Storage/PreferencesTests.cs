@@ -25,23 +25,15 @@ public sealed class PreferencesTests
         Directory.CreateDirectory(Application.PersistentDataPath);
         var path = Path.Combine(Application.PersistentDataPath, Preferences.FileName);
         File.WriteAllText(path, content);
-        var capture = new CaptureLogSink();
-        Log.AddSink(capture);
-        try
-        {
-            Assert.Equal("in", Preferences.GetString("Language_Key", "in"));
-            Assert.Single(capture.Messages(LogLevel.Warning));
-            Assert.False(File.Exists(path));
-            Assert.Single(Directory.GetFiles(Application.PersistentDataPath, Preferences.FileName + ".corrupt-*"));
+        using var capture = CaptureLogSink.Attach();
+        Assert.Equal("in", Preferences.GetString("Language_Key", "in"));
+        Assert.Single(capture.Messages(LogLevel.Warning));
+        Assert.False(File.Exists(path));
+        Assert.Single(Directory.GetFiles(Application.PersistentDataPath, Preferences.FileName + ".corrupt-*"));
 
-            Preferences.SetString("k", "v");
-            Preferences.Save();
-            Preferences.Reload();
-            Assert.Equal("v", Preferences.GetString("k"));
-        }
-        finally
-        {
-            Log.RemoveSink(capture);
-        }
+        Preferences.SetString("k", "v");
+        Preferences.Save();
+        Preferences.Reload();
+        Assert.Equal("v", Preferences.GetString("k"));
     }
 }

@@ -151,27 +151,19 @@ public sealed class RoutineTests
     public void A_failing_routine_is_logged_at_error_level_and_ends_alone()
     {
         using var engine = TestEngine.Start();
-        var capture = new CaptureLogSink();
-        Log.AddSink(capture);
-        try
-        {
-            var host = NewHost();
-            var ticks = 0;
-            var failing = host.StartRoutine(Fails());
-            var healthy = host.StartRoutine(Counts());
-            engine.Frames(3);
-            Assert.True(failing.IsDone);
-            Assert.False(healthy.IsDone);
-            Assert.Equal(3, ticks);
-            var error = Assert.Single(capture.Messages(LogLevel.Error));
-            Assert.Contains("boom", error);
+        using var capture = CaptureLogSink.Attach();
+        var host = NewHost();
+        var ticks = 0;
+        var failing = host.StartRoutine(Fails());
+        var healthy = host.StartRoutine(Counts());
+        engine.Frames(3);
+        Assert.True(failing.IsDone);
+        Assert.False(healthy.IsDone);
+        Assert.Equal(3, ticks);
+        var error = Assert.Single(capture.Messages(LogLevel.Error));
+        Assert.Contains("boom", error);
 
-            IEnumerator Counts() { while (true) { yield return null; ticks++; } }
-        }
-        finally
-        {
-            Log.RemoveSink(capture);
-        }
+        IEnumerator Counts() { while (true) { yield return null; ticks++; } }
 
         static IEnumerator Fails()
         {

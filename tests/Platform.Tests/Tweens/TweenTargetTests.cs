@@ -76,8 +76,7 @@ public class TweenTargetTests
     public void The_warning_switch_reports_each_tween_that_begins_on_an_inactive_object_once(bool warn, bool active, int expected)
     {
         using var engine = TestEngine.Start();
-        var log = new CaptureLogSink();
-        Log.AddSink(log);
+        using var log = CaptureLogSink.Attach();
         var saved = TweenSettings.WarnOnDisabledTargets;
         try
         {
@@ -95,7 +94,6 @@ public class TweenTargetTests
         finally
         {
             TweenSettings.WarnOnDisabledTargets = saved;
-            Log.RemoveSink(log);
         }
     }
 

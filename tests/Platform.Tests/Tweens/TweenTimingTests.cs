@@ -188,24 +188,16 @@ public class TweenTimingTests
     public void A_failing_callback_stops_its_tween_with_an_error_and_leaves_the_others_running()
     {
         using var engine = TestEngine.Start();
-        var log = new CaptureLogSink();
-        Log.AddSink(log);
-        try
-        {
-            var other = 0f;
-            var failing = Tween.Float(0, 1, 1, _ => { }).OnUpdate(() => throw new InvalidOperationException("boom"));
-            Tween.Float(0, 1, 0.5f, v => other = v);
+        using var log = CaptureLogSink.Attach();
+        var other = 0f;
+        var failing = Tween.Float(0, 1, 1, _ => { }).OnUpdate(() => throw new InvalidOperationException("boom"));
+        Tween.Float(0, 1, 0.5f, v => other = v);
 
-            engine.Frames(6, 0.1f);
+        engine.Frames(6, 0.1f);
 
-            Assert.False(failing.IsActive);
-            Assert.False(failing.IsComplete);
-            Assert.Equal(1f, other);
-            Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("boom"));
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        Assert.False(failing.IsActive);
+        Assert.False(failing.IsComplete);
+        Assert.Equal(1f, other);
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("boom"));
     }
 }

@@ -9,26 +9,18 @@ public sealed class MainManagerTests
     {
         using var engine = TestEngine.Start();
         Settings.Use([new("App:Version", "3.2.1")]);
-        var log = new CaptureLogSink();
-        Log.AddSink(log);
-        try
-        {
-            var manager = new SceneObject("Main").AddComponent<Initial_MainManager>();
-            new SceneObject("Duplicate").AddComponent<Initial_MainManager>();
+        using var log = CaptureLogSink.Attach();
+        var manager = new SceneObject("Main").AddComponent<Initial_MainManager>();
+        new SceneObject("Duplicate").AddComponent<Initial_MainManager>();
 
-            Assert.Equal(120, Application.TargetFrameRate);
-            Assert.Equal(-2, Application.VSyncCount);
-            Assert.False(Application.MultiTouchEnabled);
-            Assert.Equal(Application.NeverSleep, Application.SleepTimeout);
-            Assert.Equal(-1, Application.SleepTimeout);
-            Assert.False(Platform.Tweens.TweenSettings.WarnOnDisabledTargets);
-            Assert.Equal("3.2.1", manager.kestroVersion);
-            Assert.Equal(["Kestro Version: 3.2.1"], log.Messages(LogLevel.Info));
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        Assert.Equal(120, Application.TargetFrameRate);
+        Assert.Equal(-2, Application.VSyncCount);
+        Assert.False(Application.MultiTouchEnabled);
+        Assert.Equal(Application.NeverSleep, Application.SleepTimeout);
+        Assert.Equal(-1, Application.SleepTimeout);
+        Assert.False(Platform.Tweens.TweenSettings.WarnOnDisabledTargets);
+        Assert.Equal("3.2.1", manager.kestroVersion);
+        Assert.Equal(["Kestro Version: 3.2.1"], log.Messages(LogLevel.Info));
     }
 
     [Fact]
@@ -41,26 +33,18 @@ public sealed class MainManagerTests
     public void A_later_registration_applies_the_settings_and_logs_the_version_again()
     {
         using var engine = TestEngine.Start();
-        var log = new CaptureLogSink();
-        Log.AddSink(log);
-        try
-        {
-            var first = new SceneObject("Main").AddComponent<Initial_MainManager>();
-            first.SceneObject.Destroy();
-            Application.TargetFrameRate = 30;
-            Application.MultiTouchEnabled = true;
+        using var log = CaptureLogSink.Attach();
+        var first = new SceneObject("Main").AddComponent<Initial_MainManager>();
+        first.SceneObject.Destroy();
+        Application.TargetFrameRate = 30;
+        Application.MultiTouchEnabled = true;
 
-            var second = new SceneObject("Main again").AddComponent<Initial_MainManager>();
+        var second = new SceneObject("Main again").AddComponent<Initial_MainManager>();
 
-            Assert.Same(second, Initial_MainManager.Instance);
-            Assert.Equal(120, Application.TargetFrameRate);
-            Assert.False(Application.MultiTouchEnabled);
-            Assert.Equal(2, log.Messages(LogLevel.Info).Count(static m => m == "Kestro Version: " + Application.Version));
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        Assert.Same(second, Initial_MainManager.Instance);
+        Assert.Equal(120, Application.TargetFrameRate);
+        Assert.False(Application.MultiTouchEnabled);
+        Assert.Equal(2, log.Messages(LogLevel.Info).Count(static m => m == "Kestro Version: " + Application.Version));
     }
 
     [Fact]

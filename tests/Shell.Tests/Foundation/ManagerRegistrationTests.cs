@@ -138,21 +138,13 @@ public sealed class ManagerRegistrationTests
     public void A_failing_creation_hook_leaves_the_manager_registered_and_skips_the_survival_question()
     {
         using var engine = TestEngine.Start();
-        var log = new CaptureLogSink();
-        Log.AddSink(log);
-        try
-        {
-            var manager = new SceneObject("Failing").AddComponent<FailingTestManager>();
+        using var log = CaptureLogSink.Attach();
+        var manager = new SceneObject("Failing").AddComponent<FailingTestManager>();
 
-            Assert.Same(manager, FailingTestManager.Instance);
-            Assert.Equal(0, manager.SurvivalAsked);
-            Assert.False(manager.SceneObject.IsKeptAcrossSceneLoads);
-            Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("creation failed"));
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        Assert.Same(manager, FailingTestManager.Instance);
+        Assert.Equal(0, manager.SurvivalAsked);
+        Assert.False(manager.SceneObject.IsKeptAcrossSceneLoads);
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("creation failed"));
     }
 
     [Fact]

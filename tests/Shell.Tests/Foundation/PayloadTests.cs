@@ -60,34 +60,26 @@ public sealed class PayloadTests
     public void Typed_reads(string row)
     {
         using var engine = TestEngine.Start();
-        var log = new CaptureLogSink();
-        Log.AddSink(log);
-        try
-        {
-            var @case = Cases[row];
-            var payload = new Initial_Payload();
-            if (!@case.Absent) payload.AddParam(Initial_EPayloadKey.Amount, @case.Stored);
+        using var log = CaptureLogSink.Attach();
+        var @case = Cases[row];
+        var payload = new Initial_Payload();
+        if (!@case.Absent) payload.AddParam(Initial_EPayloadKey.Amount, @case.Stored);
 
-            var read = typeof(Initial_Payload).GetMethod(nameof(Initial_Payload.GetParam))!.MakeGenericMethod(@case.Asked);
-            var result = read.Invoke(payload, [Initial_EPayloadKey.Amount, @case.Default]);
+        var read = typeof(Initial_Payload).GetMethod(nameof(Initial_Payload.GetParam))!.MakeGenericMethod(@case.Asked);
+        var result = read.Invoke(payload, [Initial_EPayloadKey.Amount, @case.Default]);
 
-            Assert.Equal(@case.Expected, result);
-            if (@case.Expected is not null && !@case.Expected.GetType().IsValueType) Assert.Same(@case.Expected, result);
-            var errors = log.Messages(LogLevel.Error).ToList();
-            if (@case.Fails)
-            {
-                var line = Assert.Single(errors);
-                Assert.StartsWith(ErrorPrefix, line);
-                // The failure's full text follows: its type, message and trace.
-                Assert.StartsWith(ErrorPrefix + "System.InvalidCastException: ", line);
-                Assert.Contains("   at ", line);
-            }
-            Assert.Equal(@case.Fails ? 1 : 0, log.Entries.Count);
-        }
-        finally
+        Assert.Equal(@case.Expected, result);
+        if (@case.Expected is not null && !@case.Expected.GetType().IsValueType) Assert.Same(@case.Expected, result);
+        var errors = log.Messages(LogLevel.Error).ToList();
+        if (@case.Fails)
         {
-            Log.RemoveSink(log);
+            var line = Assert.Single(errors);
+            Assert.StartsWith(ErrorPrefix, line);
+            // The failure's full text follows: its type, message and trace.
+            Assert.StartsWith(ErrorPrefix + "System.InvalidCastException: ", line);
+            Assert.Contains("   at ", line);
         }
+        Assert.Equal(@case.Fails ? 1 : 0, log.Entries.Count);
     }
 
     [Fact]

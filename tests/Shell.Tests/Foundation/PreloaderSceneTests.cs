@@ -8,24 +8,16 @@ public sealed class PreloaderSceneTests
     public void The_built_in_first_scene_registers_the_hub_and_application_control_and_logs_the_version_once()
     {
         using var engine = TestEngine.Start();
-        var log = new CaptureLogSink();
-        Log.AddSink(log);
-        try
-        {
-            SceneManager.AddSource(new DirectorySceneSource(Path.Combine(RepositoryRoot(), "src", "Desktop", "Content")));
+        using var log = CaptureLogSink.Attach();
+        SceneManager.AddSource(new DirectorySceneSource(Path.Combine(RepositoryRoot(), "src", "Desktop", "Content")));
 
-            SceneManager.LoadScene("PreloaderScene");
-            engine.Frames(3);
+        SceneManager.LoadScene("PreloaderScene");
+        engine.Frames(3);
 
-            Assert.True(Initial_EventsManager.Instance.IsAlive);
-            Assert.True(Initial_MainManager.Instance.IsAlive);
-            Assert.Single(log.Messages(LogLevel.Info), m => m == "Kestro Version: " + Application.Version);
-            Assert.Empty(log.Messages(LogLevel.Error));
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        Assert.True(Initial_EventsManager.Instance.IsAlive);
+        Assert.True(Initial_MainManager.Instance.IsAlive);
+        Assert.Single(log.Messages(LogLevel.Info), m => m == "Kestro Version: " + Application.Version);
+        Assert.Empty(log.Messages(LogLevel.Error));
     }
 
     private static string RepositoryRoot()

@@ -248,50 +248,42 @@ public sealed class PopupShowHideTests
     public void One_shot_listeners_run_once_keep_those_added_while_they_run_and_a_failing_one_still_reports_the_hide()
     {
         using var engine = TestEngine.Start();
-        var log = new CaptureLogSink();
-        Log.AddSink(log);
-        try
+        using var log = CaptureLogSink.Attach();
+        using var scenes = PopupScene.Load(engine, new PopupSetup("VIP_LOUNGE"), new PopupSetup("RECHARGE"));
+        var popup = PopupScene.Popup(Vip);
+        var calls = new List<string>();
+        popup.onShowEvent += () =>
         {
-            using var scenes = PopupScene.Load(engine, new PopupSetup("VIP_LOUNGE"), new PopupSetup("RECHARGE"));
-            var popup = PopupScene.Popup(Vip);
-            var calls = new List<string>();
-            popup.onShowEvent += () =>
-            {
-                calls.Add("show");
-                popup.onShowEvent += () => calls.Add("chained show");
-            };
-            popup.onHideEvent += () =>
-            {
-                calls.Add("hide");
-                popup.onHideEvent += () => calls.Add("chained hide");
-            };
-
-            Manager.ShowPopup(Vip);
-            Assert.Equal(["show"], calls);
-            engine.Frames(8, 0.25f);
-            Manager.HidePopup(Vip);
-            engine.Frames(5, 0.25f);
-            Assert.Equal(["show", "hide"], calls);
-
-            Manager.ShowPopup(Vip);
-            engine.Frames(8, 0.25f);
-            Manager.HidePopup(Vip);
-            engine.Frames(5, 0.25f);
-            Assert.Equal(["show", "hide", "chained show", "chained hide"], calls);
-
-            // A failing hide listener: the sequence still moves on to its next popup.
-            Manager.QueuePopup(Vip).QueuePopup(Initial_EPopupKey.RECHARGE).ShowChainedPopups();
-            popup.onHideEvent += () => throw new InvalidOperationException("listener failed");
-            engine.Frames(8, 0.25f);
-            Manager.HidePopup(Vip);
-            engine.Frames(5, 0.25f);
-            Assert.Contains("show start", PopupScene.Popup(Initial_EPopupKey.RECHARGE).Journal);
-            Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("listener failed"));
-        }
-        finally
+            calls.Add("show");
+            popup.onShowEvent += () => calls.Add("chained show");
+        };
+        popup.onHideEvent += () =>
         {
-            Log.RemoveSink(log);
-        }
+            calls.Add("hide");
+            popup.onHideEvent += () => calls.Add("chained hide");
+        };
+
+        Manager.ShowPopup(Vip);
+        Assert.Equal(["show"], calls);
+        engine.Frames(8, 0.25f);
+        Manager.HidePopup(Vip);
+        engine.Frames(5, 0.25f);
+        Assert.Equal(["show", "hide"], calls);
+
+        Manager.ShowPopup(Vip);
+        engine.Frames(8, 0.25f);
+        Manager.HidePopup(Vip);
+        engine.Frames(5, 0.25f);
+        Assert.Equal(["show", "hide", "chained show", "chained hide"], calls);
+
+        // A failing hide listener: the sequence still moves on to its next popup.
+        Manager.QueuePopup(Vip).QueuePopup(Initial_EPopupKey.RECHARGE).ShowChainedPopups();
+        popup.onHideEvent += () => throw new InvalidOperationException("listener failed");
+        engine.Frames(8, 0.25f);
+        Manager.HidePopup(Vip);
+        engine.Frames(5, 0.25f);
+        Assert.Contains("show start", PopupScene.Popup(Initial_EPopupKey.RECHARGE).Journal);
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("listener failed"));
     }
 
     [Fact]

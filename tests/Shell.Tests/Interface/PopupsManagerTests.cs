@@ -42,38 +42,30 @@ public sealed class PopupsManagerTests
     public void Jump_keys_map_exactly_and_open_and_close_their_popup_or_log_and_open_nothing(string? jumpKey, Initial_EPopupKey expected)
     {
         using var engine = TestEngine.Start();
-        var log = new CaptureLogSink();
-        Log.AddSink(log);
-        try
-        {
-            // A popup under the mapped key; for NULL one under NULL, which a jump key must never open.
-            using var scenes = PopupScene.Load(engine, new PopupSetup(expected.ToString()));
-            var popup = PopupScene.Popup(expected);
+        using var log = CaptureLogSink.Attach();
+        // A popup under the mapped key; for NULL one under NULL, which a jump key must never open.
+        using var scenes = PopupScene.Load(engine, new PopupSetup(expected.ToString()));
+        var popup = PopupScene.Popup(expected);
 
-            Assert.Equal(expected, Manager.GetPopupKeyByJumpKey(jumpKey));
-            Manager.ShowPopup(jumpKey, null, false);
-            Settle(engine);
-            Manager.HidePopup(jumpKey);
-            engine.Frames(5, 0.25f);
+        Assert.Equal(expected, Manager.GetPopupKeyByJumpKey(jumpKey));
+        Manager.ShowPopup(jumpKey, null, false);
+        Settle(engine);
+        Manager.HidePopup(jumpKey);
+        engine.Frames(5, 0.25f);
 
-            if (expected == Initial_EPopupKey.NULL)
-            {
-                Assert.Empty(popup.Journal);
-                Assert.Equal(
-                    [">>> Popup Exception: unhandled show popup jump key " + jumpKey, ">>> Popup Exception: unhandled hide popup jump key " + jumpKey],
-                    log.Messages(LogLevel.Info));
-            }
-            else
-            {
-                Assert.Equal(["show start", "show complete", "hide start", "hide complete"], popup.Journal);
-                Assert.Empty(log.Messages(LogLevel.Info));
-            }
-            Assert.False(Manager.IsPopupActive);
-        }
-        finally
+        if (expected == Initial_EPopupKey.NULL)
         {
-            Log.RemoveSink(log);
+            Assert.Empty(popup.Journal);
+            Assert.Equal(
+                [">>> Popup Exception: unhandled show popup jump key " + jumpKey, ">>> Popup Exception: unhandled hide popup jump key " + jumpKey],
+                log.Messages(LogLevel.Info));
         }
+        else
+        {
+            Assert.Equal(["show start", "show complete", "hide start", "hide complete"], popup.Journal);
+            Assert.Empty(log.Messages(LogLevel.Info));
+        }
+        Assert.False(Manager.IsPopupActive);
     }
 
     [Fact]
@@ -252,82 +244,58 @@ public sealed class PopupsManagerTests
     public void A_show_that_fails_before_the_popup_appears_is_logged_and_leaves_nothing_open()
     {
         using var engine = TestEngine.Start();
-        var log = new CaptureLogSink();
-        Log.AddSink(log);
-        try
-        {
-            using var scenes = FourPopups(engine);
-            var popup = PopupScene.Popup(A);
-            popup.OnShowStarting = () => throw new InvalidOperationException("no data");
+        using var log = CaptureLogSink.Attach();
+        using var scenes = FourPopups(engine);
+        var popup = PopupScene.Popup(A);
+        popup.OnShowStarting = () => throw new InvalidOperationException("no data");
 
-            Manager.ShowPopup(A);
+        Manager.ShowPopup(A);
 
-            var error = Assert.Single(log.Messages(LogLevel.Error));
-            Assert.StartsWith(">>> Popup ACTIVITY caught an exception System.InvalidOperationException: no data", error);
-            Assert.Contains("TestPopup.OnShowStart", error);
-            Assert.False(Manager.IsPopupActive);
-            Assert.False(popup.Panel.ActiveSelf);
+        var error = Assert.Single(log.Messages(LogLevel.Error));
+        Assert.StartsWith(">>> Popup ACTIVITY caught an exception System.InvalidOperationException: no data", error);
+        Assert.Contains("TestPopup.OnShowStart", error);
+        Assert.False(Manager.IsPopupActive);
+        Assert.False(popup.Panel.ActiveSelf);
 
-            popup.OnShowStarting = null;
-            Manager.ShowPopup(A);
-            Assert.True(Manager.IsPopupActive);
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        popup.OnShowStarting = null;
+        Manager.ShowPopup(A);
+        Assert.True(Manager.IsPopupActive);
     }
 
     [Fact]
     public void A_show_listener_that_fails_after_the_popup_appeared_is_logged_and_the_popup_stays_open_to_be_closed()
     {
         using var engine = TestEngine.Start();
-        var log = new CaptureLogSink();
-        Log.AddSink(log);
-        try
-        {
-            using var scenes = FourPopups(engine);
-            var popup = PopupScene.Popup(A);
-            popup.onShowEvent += () => throw new InvalidOperationException("listener");
+        using var log = CaptureLogSink.Attach();
+        using var scenes = FourPopups(engine);
+        var popup = PopupScene.Popup(A);
+        popup.onShowEvent += () => throw new InvalidOperationException("listener");
 
-            Manager.ShowPopup(A);
+        Manager.ShowPopup(A);
 
-            Assert.Single(log.Messages(LogLevel.Error), m => m.StartsWith(">>> Popup ACTIVITY caught an exception System.InvalidOperationException: listener"));
-            Assert.True(Manager.IsPopupActive);
-            Settle(engine);
-            Assert.True(popup.Shown);
-            Manager.HidePopup(A);
-            Assert.False(Manager.IsPopupActive);
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        Assert.Single(log.Messages(LogLevel.Error), m => m.StartsWith(">>> Popup ACTIVITY caught an exception System.InvalidOperationException: listener"));
+        Assert.True(Manager.IsPopupActive);
+        Settle(engine);
+        Assert.True(popup.Shown);
+        Manager.HidePopup(A);
+        Assert.False(Manager.IsPopupActive);
     }
 
     [Fact]
     public void A_sequence_popup_that_fails_to_appear_gives_way_to_the_next_entry()
     {
         using var engine = TestEngine.Start();
-        var log = new CaptureLogSink();
-        Log.AddSink(log);
-        try
-        {
-            using var scenes = FourPopups(engine);
-            PopupScene.Popup(A).OnShowStarting = () => throw new InvalidOperationException("broken");
+        using var log = CaptureLogSink.Attach();
+        using var scenes = FourPopups(engine);
+        PopupScene.Popup(A).OnShowStarting = () => throw new InvalidOperationException("broken");
 
-            Manager.QueuePopup(A).QueuePopup(B).ShowChainedPopups();
+        Manager.QueuePopup(A).QueuePopup(B).ShowChainedPopups();
 
-            Assert.Single(log.Messages(LogLevel.Error), m => m.StartsWith(">>> Popup ACTIVITY caught an exception"));
-            Assert.True(Opened(B));
-            Settle(engine);
-            Manager.HidePopup(B);
-            Assert.False(Manager.IsPopupActive);
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        Assert.Single(log.Messages(LogLevel.Error), m => m.StartsWith(">>> Popup ACTIVITY caught an exception"));
+        Assert.True(Opened(B));
+        Settle(engine);
+        Manager.HidePopup(B);
+        Assert.False(Manager.IsPopupActive);
     }
 
     [Theory]

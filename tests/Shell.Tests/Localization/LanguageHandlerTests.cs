@@ -120,34 +120,26 @@ public sealed class LanguageHandlerTests
     public void A_text_without_a_material_ends_the_material_pass_quietly_and_the_switch_still_returns()
     {
         using var engine = TestEngine.Start();
-        var log = new CaptureLogSink();
-        Log.AddSink(log);
-        try
-        {
-            using var content = Content();
-            var scene = content.Load("View", Scene(
-                $$"""
-                "textsToChange": [{ "ref": "a" }, { "ref": "b" }, { "ref": "c" }, { "ref": "d" }],
-                "textsIndex": [0, 1, 2, -1],
-                "fontAssets": [{{FamilyRule}}]
-                """,
-                ("a", Label("Start", Default, DefaultMat)),
-                ("b", Label("Exit", Default, DefaultMat)),
-                ("c", Label("Try again", Default, null)),
-                ("d", Label("Later", Default, DefaultMat))));
-            engine.Frames(1);
-            var (handler, labels) = View(scene);
+        using var log = CaptureLogSink.Attach();
+        using var content = Content();
+        var scene = content.Load("View", Scene(
+            $$"""
+            "textsToChange": [{ "ref": "a" }, { "ref": "b" }, { "ref": "c" }, { "ref": "d" }],
+            "textsIndex": [0, 1, 2, -1],
+            "fontAssets": [{{FamilyRule}}]
+            """,
+            ("a", Label("Start", Default, DefaultMat)),
+            ("b", Label("Exit", Default, DefaultMat)),
+            ("c", Label("Try again", Default, null)),
+            ("d", Label("Later", Default, DefaultMat))));
+        engine.Frames(1);
+        var (handler, labels) = View(scene);
 
-            handler.SetLanguage(Initial_Language.th);
+        handler.SetLanguage(Initial_Language.th);
 
-            Assert.Equal([LanguageRows.Start[7], LanguageRows.Exit[7], LanguageRows.TryAgain[7], "Later"], labels.Select(static l => l.Text));
-            Assert.Equal(["Thai Material", "Thai Material", null, "Default Material"], labels.Select(static l => l.FontMaterial?.Name));
-            Assert.Empty(log.Entries);
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        Assert.Equal([LanguageRows.Start[7], LanguageRows.Exit[7], LanguageRows.TryAgain[7], "Later"], labels.Select(static l => l.Text));
+        Assert.Equal(["Thai Material", "Thai Material", null, "Default Material"], labels.Select(static l => l.FontMaterial?.Name));
+        Assert.Empty(log.Entries);
     }
 
     [Fact]

@@ -44,53 +44,37 @@ public sealed class MaterialSwitcherTests
         string family, string firstMaterial, FontStyles firstStyle, string secondMaterial, FontStyles secondStyle)
     {
         using var engine = TestEngine.Start();
-        var log = new CaptureLogSink();
-        Log.AddSink(log);
-        try
-        {
-            using var content = new LocalizationContent();
-            var labels = Labels(content.Load("Switcher", Scene(family, Groups)));
+        using var log = CaptureLogSink.Attach();
+        using var content = new LocalizationContent();
+        var labels = Labels(content.Load("Switcher", Scene(family, Groups)));
 
-            LanguageMaterialInvokeManager.Instance!.AssignMaterialVariants();
+        LanguageMaterialInvokeManager.Instance!.AssignMaterialVariants();
 
-            Assert.Equal([firstMaterial, firstMaterial, secondMaterial], labels.Select(static l => l.FontMaterial!.Name));
-            Assert.Equal([firstStyle, firstStyle, secondStyle], labels.Select(static l => l.FontStyle));
-            Assert.Equal(["Match found!", "Match found!", "Match found!"], log.Messages(LogLevel.Info));
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        Assert.Equal([firstMaterial, firstMaterial, secondMaterial], labels.Select(static l => l.FontMaterial!.Name));
+        Assert.Equal([firstStyle, firstStyle, secondStyle], labels.Select(static l => l.FontStyle));
+        Assert.Equal(["Match found!", "Match found!", "Match found!"], log.Messages(LogLevel.Info));
     }
 
     [Fact]
     public void A_family_outside_the_three_logs_each_group_and_changes_no_text_and_no_groups_log_nothing()
     {
         using var engine = TestEngine.Start();
-        var log = new CaptureLogSink();
-        Log.AddSink(log);
-        try
-        {
-            using var content = new LocalizationContent();
-            var labels = Labels(content.Load("Switcher", Scene("defaultLanguage", Groups)));
-            var switcher = LanguageMaterialInvokeManager.Instance!;
-            switcher.languageEnum = (LanguageMaterialInvokeManager.LanguageEnum)3;
+        using var log = CaptureLogSink.Attach();
+        using var content = new LocalizationContent();
+        var labels = Labels(content.Load("Switcher", Scene("defaultLanguage", Groups)));
+        var switcher = LanguageMaterialInvokeManager.Instance!;
+        switcher.languageEnum = (LanguageMaterialInvokeManager.LanguageEnum)3;
 
-            switcher.AssignMaterialVariants();
+        switcher.AssignMaterialVariants();
 
-            Assert.Equal(3, log.Messages(LogLevel.Info).Count(static m => m == "Match found!"));
-            Assert.Equal(["Default Material", null, null], labels.Select(static l => l.FontMaterial?.Name));
-            Assert.Equal([FontStyles.Bold, FontStyles.Normal, FontStyles.Bold], labels.Select(static l => l.FontStyle));
+        Assert.Equal(3, log.Messages(LogLevel.Info).Count(static m => m == "Match found!"));
+        Assert.Equal(["Default Material", null, null], labels.Select(static l => l.FontMaterial?.Name));
+        Assert.Equal([FontStyles.Bold, FontStyles.Normal, FontStyles.Bold], labels.Select(static l => l.FontStyle));
 
-            log.Clear();
-            switcher.fontAssets = [];
-            switcher.AssignMaterialVariants();
-            Assert.Empty(log.Entries);
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        log.Clear();
+        switcher.fontAssets = [];
+        switcher.AssignMaterialVariants();
+        Assert.Empty(log.Entries);
     }
 
     [Fact]
