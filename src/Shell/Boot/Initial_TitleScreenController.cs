@@ -36,7 +36,7 @@ public class Initial_TitleScreenController : Behaviour
 
     protected internal override void Awake()
     {
-        // Scene data may ask for less (or for no number at all); the bar is never animated faster than this.
+        // Scene data may set less than this, or NaN; the bar is never animated faster than this.
         if (!(fakeProgressSpeedMultiplier >= ShortestTweenDuration)) fakeProgressSpeedMultiplier = ShortestTweenDuration;
     }
 

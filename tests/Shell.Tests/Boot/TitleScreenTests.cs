@@ -48,6 +48,23 @@ public sealed class TitleScreenTests
         Assert.Equal(10f, screen.Bar.Progress);
     }
 
+    [Theory]
+    [InlineData(2f, 2f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0.02f, 0.1f)]
+    public void Every_tween_lasts_the_scene_duration_but_never_less_than_a_tenth_of_a_second(float field, float duration)
+    {
+        using var engine = TestEngine.Start();
+        var fields = ", \"fakeProgressSpeedMultiplier\": " + field.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        using var screen = TitleScreenScene.Load(engine, screenFields: fields);
+
+        Hub.InvokeOnStartupLoadingUpdate(40);
+        engine.Frames(10, duration / 20);
+        Assert.Equal(30f, screen.Bar.Progress, 0.01f);
+        engine.Frames(10, duration / 20);
+        Assert.Equal(40f, screen.Bar.Progress);
+    }
+
     [Fact]
     public void A_later_report_replaces_the_running_tween_from_the_value_shown_with_the_full_duration()
     {
