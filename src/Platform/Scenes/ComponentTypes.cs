@@ -5,7 +5,8 @@ namespace Platform;
 /// <summary>Resolves component type names written in scene files, among the loaded assemblies.</summary>
 public static class ComponentTypes
 {
-    private static readonly Dictionary<string, Type?> Cache = [];
+    // Only hits are kept: a name missing now may be found once more assemblies are loaded.
+    private static readonly Dictionary<string, Type> Cache = [];
     private static readonly List<Assembly> Registered = [];
 
     /// <summary>Makes an assembly's component types known (modules loaded into their own context).</summary>
@@ -14,7 +15,6 @@ public static class ComponentTypes
         lock (Cache)
         {
             if (!Registered.Contains(assembly)) Registered.Add(assembly);
-            foreach (var key in Cache.Where(static kv => kv.Value is null).Select(static kv => kv.Key).ToList()) Cache.Remove(key);
         }
     }
 
@@ -25,7 +25,7 @@ public static class ComponentTypes
         {
             if (Cache.TryGetValue(name, out var cached)) return cached;
             var found = Search(name);
-            Cache[name] = found;
+            if (found is not null) Cache[name] = found;
             return found;
         }
     }
