@@ -1,0 +1,32 @@
+using System.Diagnostics;
+
+namespace Platform.Web;
+
+/// <summary>
+/// The desktop's web-view host. It opens nothing unless the setting WebView:OpenInSystemBrowser is true; then it
+/// hands the address to the system browser.
+/// </summary>
+public sealed class SystemBrowserHost : IWebViewHost
+{
+    /// <summary>The setting that lets pages open in the system browser.</summary>
+    public const string OpenInSystemBrowserSetting = "WebView:OpenInSystemBrowser";
+
+    public string? Prepare() => null;
+
+    public void Show(Uri address)
+    {
+        if (!Settings.GetBool(OpenInSystemBrowserSetting, false)) return;
+        // The address goes over as one argument, never through a shell.
+        var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var start = new ProcessStartInfo(opener) { UseShellExecute = false };
+        start.ArgumentList.Add(address.AbsoluteUri);
+        try
+        {
+            using var process = Process.Start(start);
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Warning($"The system browser could not be started: {ex.Message}");
+        }
+    }
+}

@@ -1,0 +1,36 @@
+using Platform;
+
+// Scene fields are set by the scene reader, out of the compiler's sight.
+#pragma warning disable CS0649
+
+/// <summary>Turns a button into a support channel: a click announces the channel's index and opens the page popup.</summary>
+public class Initial_CustomerSupportItem : Behaviour
+{
+    [SceneField] private int m_Idx;
+    [SceneField] private Initial_CustomizedButton? m_Button;
+
+    protected internal override void Start() => SubscribeToEvents();
+
+    protected internal override void OnDestroy() => UnsubscribeFromEvents();
+
+    private void SubscribeToEvents()
+    {
+        if (m_Button == null) throw new InvalidOperationException($"The support item {Name} has no button.");
+        m_Button.onClickEvent += OnClickEvent;
+    }
+
+    // A button destroyed first still gives the handler up.
+    private void UnsubscribeFromEvents()
+    {
+        if (m_Button is not null) m_Button.onClickEvent -= OnClickEvent;
+    }
+
+    private void OnClickEvent()
+    {
+        Initial_EventsManager.Instance.InvokeOnGetCustomerSupport(m_Idx);
+        OnShowCustomerSupportPage();
+    }
+
+    private static void OnShowCustomerSupportPage() =>
+        Initial_PopupsManager.Instance.ShowPopup(Initial_EPopupKey.CUSTOMER_PAGE, null, true);
+}
