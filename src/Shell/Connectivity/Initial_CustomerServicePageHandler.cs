@@ -48,7 +48,11 @@ public class Initial_CustomerServicePageHandler : Initial_APopupBase
         base.OnHideComplete();
     }
 
-    private void OnReturn() => View().SceneObject.SetActive(false);
+    // Without a view there is nothing to switch off, and the page must still go away.
+    private void OnReturn()
+    {
+        if (m_WebView != null) m_WebView.SceneObject.SetActive(false);
+    }
 
     private IEnumerator ShowPage(string? pUrl)
     {
