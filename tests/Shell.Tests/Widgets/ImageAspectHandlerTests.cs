@@ -83,11 +83,11 @@ public sealed class ImageAspectHandlerTests
         image.Sprite = SpriteOf(100, 100);
         engine.Frames(2);
         Assert.Equal(2f, fitter.AspectRatio);
-        obj.Parent!.RectTransform.SizeDelta = new System.Numerics.Vector2(500, 300);
+        obj.Parent!.RectTransform.SizeDelta = new System.Numerics.Vector2(700, 300);
         engine.Frames(1);
         Assert.Equal(1f, fitter.AspectRatio);
         engine.Frames(1);
-        Assert.Equal(500f, obj.RectTransform.CanvasRect.Width, 0.01f);
-        Assert.Equal(500f, obj.RectTransform.CanvasRect.Height, 0.01f);
+        Assert.Equal(700f, obj.RectTransform.CanvasRect.Width, 0.01f);
+        Assert.Equal(700f, obj.RectTransform.CanvasRect.Height, 0.01f);
     }
 }
