@@ -21,7 +21,7 @@ internal sealed class WidgetScene : IDisposable
         SceneManager.AddSource(source);
     }
 
-    /// <summary>Frames f0.tga to f9.tga, 8×8, plus the toast icons check.tga, error.tga, logo.tga.</summary>
+    /// <summary>The frame files f0.tga to f9.tga (8×8); the toast icons are check.tga, error.tga and logo.tga (4×4).</summary>
     public static readonly string[] FrameNames = Enumerable.Range(0, 10).Select(i => $"f{i}.tga").ToArray();
 
     /// <summary>
