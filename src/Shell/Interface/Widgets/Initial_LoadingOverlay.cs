@@ -1,0 +1,35 @@
+using Platform;
+using Platform.UI;
+
+// Scene fields are set by the scene reader, out of the compiler's sight.
+#pragma warning disable CS0649
+
+/// <summary>
+/// Keeps presses away from the controls beneath it and plays a busy icon while switched on. Its state lives
+/// in its canvas group's flags and in the icon; the hub's <c>OnToggleLoadingOverlay</c> switches it.
+/// </summary>
+public class Initial_LoadingOverlay : Behaviour
+{
+    [SceneField] private CanvasGroup? canvasGroup;
+    [SceneField] private Initial_SpritesAnimationHandler? iconAnimation;
+
+    public void ToogleLoading(bool enable) => Toggle(enable);
+
+    protected internal override void Awake() => Toggle(false);
+
+    protected internal override void Start() =>
+        Initial_EventsManager.Instance.OnToggleLoadingOverlay += OnToggleLoadingOverlay;
+
+    protected internal override void OnDestroy() =>
+        Initial_EventsManager.Instance.OnToggleLoadingOverlay -= OnToggleLoadingOverlay;
+
+    private void OnToggleLoadingOverlay(bool enable) => Toggle(enable);
+
+    private void Toggle(bool enable)
+    {
+        canvasGroup!.BlocksRaycasts = enable;
+        canvasGroup.Interactable = enable;
+        if (enable) iconAnimation!.Play(null, 0);
+        else iconAnimation!.Stop();
+    }
+}
