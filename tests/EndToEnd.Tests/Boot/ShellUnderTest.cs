@@ -33,9 +33,10 @@ internal sealed class ShellUnderTest : IDisposable
             new(PublisherKey.SettingKey, server.Key.PublicKey.Text),
             new("App:Version", "1.0.5"),
             new("Net:IdleTimeoutSeconds", "3"),
-            new(Initial_InternetCheckerManager.ProbeUrlSetting, probe.BaseUrl),
             new(Reachability.LoopbackOnlySetting, "true"),
-            .. settings,
+            .. settings.Any(static s => s.Key == Initial_InternetCheckerManager.ProbeUrlSetting)
+                ? settings
+                : [new(Initial_InternetCheckerManager.ProbeUrlSetting, probe.BaseUrl), .. settings],
         ]);
         Log.AddSink(LogLines);
         SceneManager.AddSource(new DirectorySceneSource(Path.Combine(AppContext.BaseDirectory, "Content")));
