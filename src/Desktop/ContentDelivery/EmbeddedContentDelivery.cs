@@ -5,7 +5,8 @@ namespace Desktop.ContentDelivery;
 
 /// <summary>
 /// With no content-delivery base configured, serves the sample tree from this machine: signs it with a fresh key,
-/// starts the content server and points the content-delivery base, the publisher key and the connectivity probe at it.
+/// starts the content server and points the content-delivery base, the publisher key and the connectivity probe at it;
+/// reachability then answers the local network, as nothing the shell needs is off this machine.
 /// </summary>
 internal static class EmbeddedContentDelivery
 {
@@ -38,6 +39,7 @@ internal static class EmbeddedContentDelivery
         Settings.Configuration[BaseUrlSetting] = server.BaseUrl;
         Settings.Configuration[PublisherKey.SettingKey] = publicKey;
         Settings.Configuration[ProbeUrlSetting] = server.BaseUrl;
+        Settings.Configuration[Platform.Net.Reachability.LoopbackOnlySetting] = "true";
         Log.Info($"Content server listening on {server.BaseUrl}");
         return server;
     }

@@ -1,6 +1,8 @@
 using System.Reflection;
 using EndToEnd.Tests.Fixture;
+using Desktop.ContentDelivery;
 using Platform;
+using Platform.Net;
 using Platform.Packages;
 
 namespace EndToEnd.Tests.Boot;
@@ -16,6 +18,9 @@ internal sealed class ShellUnderTest : IDisposable
 
     private readonly Engine engine;
 
+    // The connectivity probe answers from a server of its own, so the content server's request log shows the road alone.
+    private readonly ContentServer probe = ContentServer.Start(new ContentTree(new Dictionary<string, byte[]>()));
+
     public ShellUnderTest(ScriptedContentServer server, string? dataDirectory = null, bool debug = false, params KeyValuePair<string, string?>[] settings)
     {
         Server = server;
@@ -28,7 +33,10 @@ internal sealed class ShellUnderTest : IDisposable
             new(PublisherKey.SettingKey, server.Key.PublicKey.Text),
             new("App:Version", "1.0.5"),
             new("Net:IdleTimeoutSeconds", "3"),
-            .. settings,
+            new(Reachability.LoopbackOnlySetting, "true"),
+            .. settings.Any(static s => s.Key == Initial_InternetCheckerManager.ProbeUrlSetting)
+                ? settings
+                : [new(Initial_InternetCheckerManager.ProbeUrlSetting, probe.BaseUrl), .. settings],
         ]);
         Log.AddSink(LogLines);
         SceneManager.AddSource(new DirectorySceneSource(Path.Combine(AppContext.BaseDirectory, "Content")));
@@ -84,5 +92,6 @@ internal sealed class ShellUnderTest : IDisposable
     {
         Log.RemoveSink(LogLines);
         engine.Dispose();
+        probe.Dispose();
     }
 }
