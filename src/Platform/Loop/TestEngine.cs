@@ -13,6 +13,8 @@ internal static class TestEngine
         Application.PersistentDataPath = dataDirectory ?? Path.Combine(Path.GetTempPath(), "kestro-tests", Guid.NewGuid().ToString("N"));
         Preferences.Reload();
         Tweens.TweenSettings.WarnOnDisabledTargets = true;
+        // A restart under test must neither start another test host nor end this one.
+        AndroidBridge.Use(new DesktopAndroidBridge(() => Log.Warning("Not relaunched: running under test."), _ => { }));
         return engine;
     }
 
