@@ -19,7 +19,11 @@ internal sealed class DesktopAndroidBridge : IAndroidBridge
     public DesktopAndroidBridge()
         : this(StartOwnProgram, Environment.Exit)
     {
+        ControlsProcess = true;
     }
+
+    /// <summary>True when this bridge really relaunches and ends the process.</summary>
+    internal bool ControlsProcess { get; }
 
     /// <summary>A bridge whose relaunch and process exit are the given actions.</summary>
     public DesktopAndroidBridge(Action startOwnProgram, Action<int> exitProcess)

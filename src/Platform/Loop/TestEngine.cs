@@ -14,7 +14,8 @@ internal static class TestEngine
         Preferences.Reload();
         Tweens.TweenSettings.WarnOnDisabledTargets = true;
         // A restart under test must neither start another test host nor end this one.
-        AndroidBridge.Use(new DesktopAndroidBridge(() => Log.Warning("Not relaunched: running under test."), _ => { }));
+        if (AndroidBridge.Current is DesktopAndroidBridge { ControlsProcess: true })
+            AndroidBridge.Use(new DesktopAndroidBridge(() => Log.Warning("Not relaunched: running under test."), _ => { }));
         return engine;
     }
 
