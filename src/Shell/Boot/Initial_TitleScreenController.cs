@@ -104,7 +104,5 @@ public class Initial_TitleScreenController : Behaviour
         loadingTween = Tween.Float(bar.Progress, amount, fakeProgressSpeedMultiplier, bar.UpdateProgress).SetTarget(bar);
     }
 
-    // A missing or destroyed reference ends the step at the point that needs it.
-    private static T Required<T>(T? reference, string field) where T : Component =>
-        reference == null ? throw new InvalidOperationException($"The title screen's {field} is not set.") : reference;
+    private static T Required<T>(T? reference, string field) where T : Component => SceneReference.Required(reference, "title screen", field);
 }

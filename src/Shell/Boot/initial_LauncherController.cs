@@ -44,7 +44,5 @@ public class initial_LauncherController : Behaviour
     private void OnGameSceneReloaded(string gameId) =>
         Required(launcherCamera, nameof(launcherCamera)).SceneObject.SetActive(true);
 
-    // A missing or destroyed reference ends the handler at the step that needs it.
-    private static T Required<T>(T? reference, string field) where T : Component =>
-        reference == null ? throw new InvalidOperationException($"The launcher controller's {field} is not set.") : reference;
+    private static T Required<T>(T? reference, string field) where T : Component => SceneReference.Required(reference, "launcher controller", field);
 }

@@ -51,5 +51,5 @@ public class Initial_CustomerServiceHandler : Initial_APopupBase
     }
 
     private static Initial_CustomizedButton Required(Initial_CustomizedButton? button, string field) =>
-        button == null ? throw new InvalidOperationException($"The customer-service chooser's {field} is not set.") : button;
+        SceneReference.Required(button, "customer-service chooser", field);
 }
