@@ -1,5 +1,5 @@
 // The shell declares a request's state only; the downloaded game code builds, sends and retries requests.
-#pragma warning disable CS0169, CS0649
+#pragma warning disable CS0169
 
 /// <summary>
 /// The shape of an API request of the downloaded game code: its callbacks, headers, parameters, body, retry

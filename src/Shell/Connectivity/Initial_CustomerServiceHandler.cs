@@ -1,7 +1,4 @@
 using Platform;
-// Scene fields are set by the scene reader, out of the compiler's sight.
-#pragma warning disable CS0649
-
 /// <summary>
 /// The customer-service chooser: offers the support channels as buttons. A show whose payload carries
 /// <see cref="Initial_EPayloadKey.CustomerServiceNoInternet"/> true keeps only the first channel; the popup's own

@@ -2,9 +2,6 @@ using System.Collections;
 using Platform;
 using Platform.Web;
 
-// Scene fields are set by the scene reader, out of the compiler's sight.
-#pragma warning disable CS0649
-
 /// <summary>
 /// The customer-service page: shows <c>m_URL</c> in its web view on every show, with the loading overlay on while
 /// the view gets ready. Its hide removes the page at once, without a hide animation.

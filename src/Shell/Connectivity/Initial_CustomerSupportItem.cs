@@ -1,8 +1,5 @@
 using Platform;
 
-// Scene fields are set by the scene reader, out of the compiler's sight.
-#pragma warning disable CS0649
-
 /// <summary>Turns a button into a support channel: a click announces the channel's index and opens the page popup.</summary>
 public class Initial_CustomerSupportItem : Behaviour
 {

@@ -2,9 +2,6 @@ using Platform;
 using Platform.Net;
 using Nortak.Preloader;
 
-// Scene fields are set by the scene reader, out of the compiler's sight.
-#pragma warning disable CS0649
-
 /// <summary>
 /// The connectivity watchdog: every <c>checkInterval</c> seconds of game time it asks whether the network is
 /// reachable and, while probing is on, sends a HEAD request to the probe address (the setting

@@ -1,7 +1,4 @@
 using Platform;
-// Scene fields are set by the scene reader, out of the compiler's sight.
-#pragma warning disable CS0649
-
 /// <summary>
 /// The request-failed popup, shown by the downloaded game code under the key its scene gives it. Its refresh
 /// puts the loading overlay on, asks the API state to refresh the failed requests and hides the popup.

@@ -1,9 +1,6 @@
 using Platform;
 using Platform.UI;
 
-// Scene fields are set by the scene reader, out of the compiler's sight.
-#pragma warning disable CS0649
-
 /// <summary>
 /// The no-connection popup (<c>WHOOPS_ERROR</c>), shown and hidden by the connectivity watchdog: exit, retry,
 /// customer service in its no-connection form, and a plain close. It always opens at once, never queued.

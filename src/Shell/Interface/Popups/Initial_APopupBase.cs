@@ -3,9 +3,6 @@ using Platform;
 using Platform.Tweens;
 using Platform.UI;
 
-// Scene fields are set by the scene reader, out of the compiler's sight.
-#pragma warning disable CS0649
-
 /// <summary>
 /// Base of every popup window. It registers with <see cref="Initial_PopupsManager"/> under its key in its start
 /// step, keeps its panel hidden until shown, plays its show and hide sequences, raises one-shot show and hide

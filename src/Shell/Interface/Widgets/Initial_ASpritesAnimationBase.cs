@@ -3,9 +3,6 @@ using Platform;
 using Platform.Tweens;
 using Platform.UI;
 
-// Scene fields are set by the scene reader, out of the compiler's sight.
-#pragma warning disable CS0649
-
 /// <summary>
 /// Shows a list of sprites on an image one after another at a fixed rate, after an optional delay, once or
 /// in a loop, optionally cut off after a total duration; <see cref="OnAnimationComplete"/> runs at the end.

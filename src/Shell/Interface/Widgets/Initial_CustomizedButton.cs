@@ -4,9 +4,6 @@ using Platform.Text;
 using Platform.Tweens;
 using Platform.UI;
 
-// Scene fields are set by the scene reader, out of the compiler's sight.
-#pragma warning disable CS0649
-
 /// <summary>
 /// The clickable control of the shell's screens and popups, on an object with an image and a toolkit button.
 /// Only the button pressed first while no other press holds the touch delivers its click; a click raises

@@ -1,9 +1,6 @@
 using Platform;
 using Platform.UI;
 
-// Scene fields are set by the scene reader, out of the compiler's sight.
-#pragma warning disable CS0649
-
 /// <summary>
 /// Keeps presses away from the controls beneath it and plays a busy icon while switched on. Its state lives
 /// in its canvas group's flags and in the icon; the hub's <c>OnToggleLoadingOverlay</c> switches it.

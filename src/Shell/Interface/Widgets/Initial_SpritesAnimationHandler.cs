@@ -1,8 +1,5 @@
 using Platform;
 
-// Scene fields are set by the scene reader, out of the compiler's sight.
-#pragma warning disable CS0649
-
 /// <summary>
 /// The sprite animation placed in scenes: plays for a duration set in the scene, plays when enabled if asked
 /// to, stops when disabled, and runs a completion callback.

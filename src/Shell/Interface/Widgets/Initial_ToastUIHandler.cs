@@ -3,9 +3,6 @@ using Platform.Text;
 using Platform.Tweens;
 using Platform.UI;
 
-// Scene fields are set by the scene reader, out of the compiler's sight.
-#pragma warning disable CS0649
-
 namespace Nortak.Preloader;
 
 /// <summary>
