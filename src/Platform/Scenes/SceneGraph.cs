@@ -32,25 +32,6 @@ internal sealed class SceneGraph
         return scene;
     }
 
-    /// <summary>Every live object of the loaded scenes and the kept scene, roots in order, depth first.</summary>
-    public IEnumerable<SceneObject> AllRoots()
-    {
-        foreach (var scene in scenes.ToArray())
-        {
-            foreach (var root in scene.Roots.ToArray())
-            {
-                if (root.IsAlive) yield return root;
-            }
-        }
-        if (keptScene is not null)
-        {
-            foreach (var root in keptScene.Roots.ToArray())
-            {
-                if (root.IsAlive) yield return root;
-            }
-        }
-    }
-
     /// <summary>
     /// Replaces every loaded scene with <paramref name="build"/>'s result. Objects kept across loads stay;
     /// all other objects are destroyed, with their destruction steps, before the new scene's creation steps.
