@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Platform;
 
 namespace Desktop.Tests;
@@ -23,8 +24,10 @@ public sealed class ShippedLanguageScenesTests
             ManagerRegistrations.ResetAllForTests();
             using var engine = TestEngine.Start();
             SceneManager.AddSource(content);
-            var scene = SceneManager.LoadScene(path);
-            var objects = scene.GetRootObjects().SelectMany(Descendants).ToList();
+            SceneManager.LoadScene(path);
+            // Objects of the scene that its creation steps moved out of it to be kept across scene loads count too.
+            var roots = SceneManager.LoadedScenes.Append(SceneManager.GetSceneByName(Scene.KeptSceneName)!).SelectMany(static s => s.GetRootObjects());
+            var objects = roots.SelectMany(Descendants).ToList();
             var services = objects.SelectMany(static o => o.GetComponents<Initial_LanguageManager>()).ToList();
             foreach (var service in services)
             {
@@ -32,7 +35,10 @@ public sealed class ShippedLanguageScenesTests
             }
             // A handler without a table of its own reads the scene's service's.
             var sceneTable = services.FirstOrDefault()?.LanguageScriptable ?? table;
-            foreach (var handler in objects.SelectMany(static o => o.GetComponents<Initial_LanguageHandler>()))
+            var handlers = objects.SelectMany(static o => o.GetComponents<Initial_LanguageHandler>()).ToList();
+            var authored = AuthoredHandlerCount(content, path);
+            if (handlers.Count != authored) problems.Add($"{path}: {authored} language handlers in the file, {handlers.Count} found after loading");
+            foreach (var handler in handlers)
             {
                 problems.AddRange(HandlerProblems(handler, handler.OwnTable ?? sceneTable).Select(p => $"{path}: {handler.Name}: {p}"));
             }
@@ -65,8 +71,16 @@ public sealed class ShippedLanguageScenesTests
             var label = texts[i];
             if (label == null) yield return $"text {i} is missing";
             else if (row >= table.languageCount) yield return $"text {i} names row {row}, past the table";
-            else if (label.Text is { } authored && table.GetConvertedLanguage(Initial_Language.en, row) != authored.Replace("\n", " ", StringComparison.Ordinal))
-                yield return $"text {i} \"{authored}\" names row {row}, which holds \"{table.GetConvertedLanguage(Initial_Language.en, row)}\"";
+            else
+            {
+                if (label.Text is { } text && table.GetConvertedLanguage(Initial_Language.en, row) != text.Replace("\n", " ", StringComparison.Ordinal))
+                    yield return $"text {i} \"{text}\" names row {row}, which holds \"{table.GetConvertedLanguage(Initial_Language.en, row)}\"";
+                foreach (var language in Enum.GetValues<Initial_Language>())
+                {
+                    if (string.IsNullOrEmpty(table.GetConvertedLanguage(language, row)))
+                        yield return $"text {i} names row {row}, which has no {language} text";
+                }
+            }
         }
         foreach (var rule in handler.fontAssets)
         {
@@ -75,6 +89,21 @@ public sealed class ShippedLanguageScenesTests
                 yield return $"font rule '{rule?.tag}' is incomplete";
         }
     }
+
+    private static int AuthoredHandlerCount(ISceneSource content, string path)
+    {
+        using var stream = content.OpenRead(path);
+        using var document = JsonDocument.Parse(stream, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        return CountHandlers(document.RootElement);
+    }
+
+    private static int CountHandlers(JsonElement element) => element.ValueKind switch
+    {
+        JsonValueKind.Object => (element.TryGetProperty("type", out var type) && type.ValueKind == JsonValueKind.String && type.GetString() == nameof(Initial_LanguageHandler) ? 1 : 0)
+            + element.EnumerateObject().Sum(static p => CountHandlers(p.Value)),
+        JsonValueKind.Array => element.EnumerateArray().Sum(CountHandlers),
+        _ => 0,
+    };
 
     private static IEnumerable<SceneObject> Descendants(SceneObject root) => [root, .. root.Children.Where(static c => c.IsAlive).SelectMany(Descendants)];
 }

@@ -97,7 +97,12 @@ internal sealed class SceneReader(string fileLabel, ISceneSource? source) : ISce
         {
             var fieldPath = $"{path}.{property.Name}";
             if (!map.TryGetValue(property.Name, out var field))
-                throw Error(fieldPath, $"unknown field '{property.Name}' on {target.GetType().Name}");
+            {
+                if (!SceneFieldMap.IsNeverSceneData(target.GetType(), property.Name))
+                    throw Error(fieldPath, $"unknown field '{property.Name}' on {target.GetType().Name}");
+                Log.Warning($"{FileLabel}: {fieldPath}: the field '{property.Name}' on {target.GetType().Name} is never taken from a scene; its value is ignored");
+                continue;
+            }
             field.SetValue(target, Convert(property.Value, field.FieldType, fieldPath));
         }
     }

@@ -15,9 +15,13 @@ public class Initial_APIManager : Initial_ASingleton<Initial_APIManager>
     // With nothing configured the development address is this machine, so nothing leaves it.
     private const string DefaultDevelopmentHost = "127.0.0.1";
 
-    // Both tokens are secrets: they come from settings or from code, never from a scene file.
-    private string? token = "";
-    private readonly string debugToken = Settings.Get(DebugTokenSetting, "");
+    // Both tokens are secrets: they come from settings or from code, never from a scene file. A scene that still
+    // carries one loads, without it.
+    [NeverSceneData] private string? token = "";
+    [NeverSceneData] private readonly string debugToken = Settings.Get(DebugTokenSetting, "");
+
+    // The address is built at every read; a bad setting is reported once for each value it takes.
+    private readonly HashSet<string> refusedDevelopmentHosts = new(StringComparer.Ordinal);
 
     public readonly int DEFAULT_TIMEOUT_DURATION = 6;
 
@@ -62,14 +66,15 @@ public class Initial_APIManager : Initial_ASingleton<Initial_APIManager>
 
     // A configured host that is more than a host (a path, a query, credentials, another scheme) is refused, so the
     // address always has the documented shape.
-    internal static string DevelopmentUrl(string? host)
+    private string DevelopmentUrl(string? host)
     {
         if (host is null) return "https://" + DefaultDevelopmentHost;
         if (Uri.TryCreate("https://" + host, UriKind.Absolute, out var uri)
             && uri.Scheme == Uri.UriSchemeHttps && uri.UserInfo.Length == 0 && uri.PathAndQuery == "/" && uri.Fragment.Length == 0
             && !host.Contains('/') && !host.Contains('?') && !host.Contains('#') && !host.Contains('@'))
             return uri.GetLeftPart(UriPartial.Authority);
-        Log.Warning($"The setting {DevelopmentHostSetting} is not a plain host name; the development API address stays https://{DefaultDevelopmentHost}.");
+        if (refusedDevelopmentHosts.Add(host))
+            Log.Warning($"The setting {DevelopmentHostSetting} is not a plain host name; the development API address stays https://{DefaultDevelopmentHost}.");
         return "https://" + DefaultDevelopmentHost;
     }
 }

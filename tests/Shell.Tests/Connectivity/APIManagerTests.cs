@@ -52,17 +52,22 @@ public sealed class APIManagerTests
     [Theory]
     [InlineData("debugToken")]
     [InlineData("token")]
-    public void A_scene_cannot_carry_a_token(string field)
+    [InlineData("token", "debugToken")]
+    public void A_scene_that_carries_a_token_loads_without_it_and_warns_once_for_each_such_field(params string[] fields)
     {
         using var engine = TestEngine.Start();
         Settings.Use([new(Initial_APIManager.DebugTokenSetting, DebugToken)]);
         using var log = CaptureLogSink.Attach();
 
-        // The scene is refused as a whole, and neither token shows in the reason.
-        var refused = Assert.ThrowsAny<Exception>(() => Load($"\"{field}\": \"zz00000000000000000000000000000000\""));
-        Assert.Contains($"unknown field '{field}'", refused.Message);
-        Assert.DoesNotContain("zz0000", refused.Message);
-        Assert.DoesNotContain(log.Entries, e => e.Message.Contains(DebugToken));
+        var api = Load(string.Join(", ", fields.Select(static f => $"\"{f}\": \"zz00000000000000000000000000000000\"")));
+
+        Assert.Equal("", api.Token);
+        Assert.Equal(DebugToken, api.DebugToken);
+        var warnings = log.Messages(LogLevel.Warning).ToList();
+        Assert.Equal(fields.Length, warnings.Count);
+        foreach (var field in fields) Assert.Single(warnings, w => w.Contains($"'{field}' on Initial_APIManager"));
+        // Neither the scene's value nor the configured secret shows in the log.
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains("zz0000") || e.Message.Contains(DebugToken));
     }
 
     [Theory]
@@ -126,7 +131,7 @@ public sealed class APIManagerTests
     [InlineData("user:pw@api.dev.example")]
     [InlineData("http://api.dev.example")]
     [InlineData("api dev example")]
-    public void A_configured_host_that_is_more_than_a_host_is_refused_with_a_warning(string host)
+    public void A_configured_host_that_is_more_than_a_host_is_refused_with_one_warning_for_each_value(string host)
     {
         using var engine = TestEngine.Start();
         var api = Load();
@@ -134,7 +139,16 @@ public sealed class APIManagerTests
         Settings.Use([new(Initial_APIManager.DevelopmentHostSetting, host)]);
 
         Assert.Equal("https://127.0.0.1", api.defaultDevelopmentUrl);
-        Assert.Contains(log.Messages(LogLevel.Warning), line => line.Contains(Initial_APIManager.DevelopmentHostSetting));
+        Assert.Equal("https://127.0.0.1", api.defaultDevelopmentUrl);
+        var warning = Assert.Single(log.Messages(LogLevel.Warning));
+        Assert.Contains(Initial_APIManager.DevelopmentHostSetting, warning);
+
+        // Another bad value is reported in its turn, once; the first one is not reported again.
+        Settings.Use([new(Initial_APIManager.DevelopmentHostSetting, host + "/other")]);
+        Assert.Equal("https://127.0.0.1", api.defaultDevelopmentUrl);
+        Settings.Use([new(Initial_APIManager.DevelopmentHostSetting, host)]);
+        Assert.Equal("https://127.0.0.1", api.defaultDevelopmentUrl);
+        Assert.Equal(2, log.Messages(LogLevel.Warning).Count());
     }
 
     [Fact]

@@ -2,11 +2,14 @@ using Platform;
 
 /// <summary>
 /// Scene files with a popup manager and test popups on a canvas. Each popup has an overlay button, a panel with
-/// its interaction group and a close button; <paramref name="Fields"/> adds or replaces fields of the popup.
+/// its interaction group and a close button; <paramref name="Fields"/> adds or replaces fields of the popup;
+/// <paramref name="Tag"/> tells apart two popups of one key.
 /// </summary>
-internal sealed record PopupSetup(string Key, string Fields = "", bool Overlay = true, bool Close = true, bool Fade = false)
+internal sealed record PopupSetup(string Key, string Fields = "", bool Overlay = true, bool Close = true, bool Fade = false, string Tag = "")
 {
-    public string Id => "p" + Key.Replace("_", "").ToLowerInvariant();
+    public string Id => "p" + Key.Replace("_", "").ToLowerInvariant() + Tag;
+
+    public string ObjectName => $"Popup {Key}{Tag}";
 }
 
 internal static class PopupScene
@@ -24,6 +27,13 @@ internal static class PopupScene
     }
 
     public static TestPopup Popup(Initial_EPopupKey key) => (TestPopup)Initial_PopupsManager.Instance.GetPopup(key)!;
+
+    /// <summary>The popup of <paramref name="setup"/>, registered or not.</summary>
+    public static TestPopup Popup(PopupSetup setup)
+    {
+        var canvas = SceneManager.GetSceneByName(Name)!.GetRootObjects().Single(static o => o.Name == "Canvas");
+        return canvas.Children.Single(o => o.Name == setup.ObjectName).GetComponent<TestPopup>()!;
+    }
 
     public static string Json(params PopupSetup[] popups)
     {
@@ -67,7 +77,7 @@ internal static class PopupScene
             : "";
         return $$"""
             {
-              "id": "{{id}}", "name": "Popup {{setup.Key}}",
+              "id": "{{id}}", "name": "{{setup.ObjectName}}",
               "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] },
               "components": [ { "type": "TestPopup", "fields": { {{string.Join(", ", fields)}} } } ],
               "children": [

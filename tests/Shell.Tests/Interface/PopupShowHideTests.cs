@@ -201,21 +201,92 @@ public sealed class PopupShowHideTests
         Assert.Equal((1, 1), (firstCallback, secondCallback));
     }
 
-    [Fact]
-    public void A_hide_during_a_running_show_lets_both_run_and_the_show_completion_comes_last()
+    [Theory]
+    [InlineData("hide during show")]
+    [InlineData("show during hide")]
+    public void IsShown_is_true_exactly_while_the_panel_is_shown_whichever_of_show_and_hide_comes_first(string order)
     {
         using var engine = TestEngine.Start();
         using var scenes = PopupScene.Load(engine, new PopupSetup("VIP_LOUNGE"));
         var popup = PopupScene.Popup(Vip);
+        var hideFirst = order == "show during hide";
         Manager.ShowPopup(Vip);
+        if (hideFirst)
+        {
+            engine.Frames(8, 0.25f);
+            Manager.HidePopup(Vip);
+        }
         engine.Frames(1, 0.25f);
 
-        Manager.HidePopup(Vip);
-        engine.Frames(8, 0.25f);
+        if (hideFirst)
+        {
+            Manager.ShowPopup(Vip);
+            // The hide ended before the new show began: the panel is showing, not yet shown.
+            Assert.Equal(["show start", "show complete", "hide start", "hide complete", "show start"], popup.Journal);
+            Assert.False(popup.Shown);
+        }
+        else
+        {
+            Manager.HidePopup(Vip);
+            // The show ended before the hide began: the panel is on screen, hiding.
+            Assert.Equal(["show start", "show complete", "hide start"], popup.Journal);
+            Assert.True(popup.Shown);
+            Assert.False(popup.Group.Interactable);
+        }
+        for (var frame = 0; frame < 10; frame++)
+        {
+            engine.Frames(1, 0.25f);
+            Assert.True(!popup.Shown || popup.Panel.ActiveSelf, $"shown on a hidden panel in frame {frame}");
+        }
 
-        Assert.Equal(["show start", "hide start", "hide complete", "show complete"], popup.Journal);
-        Assert.False(popup.Panel.ActiveSelf);
-        Assert.False(Manager.IsPopupActive);
+        Assert.Equal(hideFirst, popup.Shown);
+        Assert.Equal(hideFirst, popup.Panel.ActiveSelf);
+        Assert.Equal(hideFirst, popup.Group.Interactable);
+        Assert.Equal(hideFirst, Manager.IsPopupActive);
+        Assert.Equal(hideFirst ? 2 : 1, popup.Journal.Count(j => j == "show complete"));
+    }
+
+    [Theory]
+    [InlineData("hide listener")]
+    [InlineData("show completion")]
+    public void A_failure_at_the_end_of_the_earlier_sequence_is_logged_and_the_later_show_or_hide_goes_on(string failing)
+    {
+        using var engine = TestEngine.Start();
+        using var log = CaptureLogSink.Attach();
+        using var scenes = PopupScene.Load(engine, new PopupSetup("VIP_LOUNGE"));
+        var popup = PopupScene.Popup(Vip);
+        var later = 0;
+        if (failing == "hide listener")
+        {
+            Manager.ShowPopup(Vip, new Initial_Payload().AddParam(Initial_EPayloadKey.Callback, (Action)(() => throw new InvalidOperationException("old callback"))));
+            engine.Frames(8, 0.25f);
+            Manager.HidePopup(Vip);
+            engine.Frames(2, 0.25f);
+
+            Manager.ShowPopup(Vip, new Initial_Payload().AddParam(Initial_EPayloadKey.Callback, (Action)(() => later++)));
+
+            Assert.True(Manager.IsPopupActive);
+            engine.Frames(8, 0.25f);
+            Assert.True(popup.Shown && popup.Panel.ActiveSelf);
+            // The new show's callback waits for its own hide.
+            Manager.HidePopup(Vip);
+            engine.Frames(5, 0.25f);
+            Assert.Equal(1, later);
+        }
+        else
+        {
+            popup.OnShowCompleting = () => throw new InvalidOperationException("old completion");
+            Manager.ShowPopup(Vip);
+            engine.Frames(1, 0.25f);
+
+            Manager.HidePopup(Vip);
+
+            Assert.Contains("hide start", popup.Journal);
+            engine.Frames(5, 0.25f);
+            Assert.False(popup.Shown || popup.Panel.ActiveSelf);
+        }
+        var error = Assert.Single(log.Messages(LogLevel.Error));
+        Assert.StartsWith($">>> Popup VIP_LOUNGE: the end of its earlier {failing.Split(' ')[0]} failed: System.InvalidOperationException: old", error);
     }
 
     [Fact]

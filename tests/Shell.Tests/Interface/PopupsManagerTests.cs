@@ -69,14 +69,22 @@ public sealed class PopupsManagerTests
     }
 
     [Fact]
-    public void The_popup_keys_keep_their_numbers_and_the_table_holds_twelve_jump_keys()
+    public void The_popup_keys_carry_their_contract_names_and_numbers_and_the_table_holds_twelve_jump_keys()
     {
-        Assert.Equal(Enumerable.Range(-1, 39), Enum.GetValues<Initial_EPopupKey>().Select(k => (int)k).Order());
-        Assert.Equal(-1, (int)Initial_EPopupKey.NULL);
-        Assert.Equal(14, (int)Initial_EPopupKey.CUSTOMER_SERVICE);
-        Assert.Equal(15, (int)Initial_EPopupKey.CUSTOMER_PAGE);
-        Assert.Equal(26, (int)Initial_EPopupKey.WHOOPS_ERROR);
-        Assert.Equal(37, (int)Initial_EPopupKey.REFRESH_ERROR);
+        // The downloaded game code and server data name popups by these numbers: the whole table, by number.
+        (string Name, int Value)[] contract =
+        [
+            ("NULL", -1), ("DOWNLOADABLE_APP", 0), ("LINK_PHONE", 1), ("REQUEST_OTP", 2), ("RESCUE_FUND", 3),
+            ("FIRST_PURCHASE", 4), ("ACTIVITY", 5), ("VIP_LOUNGE", 6), ("VIP_LOUNGE_NEXTLEVELINFO", 7),
+            ("DAILYBONUS_LOUNGE", 8), ("PERSONAL_CENTER", 9), ("CHANGE_AVATAR", 10), ("SETTINGS", 11), ("LUCKY_WHEEL", 12),
+            ("LINK_EMAIL", 13), ("CUSTOMER_SERVICE", 14), ("CUSTOMER_PAGE", 15), ("REFERRAL_PARTNERS", 16), ("EMAIL", 17),
+            ("WITHDRAW", 18), ("EMAIL_MESSAGE", 19), ("AFFILIATE", 20), ("EMAIL_DELETE", 21), ("LOGIN_OPTIONS", 22),
+            ("RECHARGE", 23), ("RECHARGE_HISTORY", 24), ("RESCUE_FUND_LIST", 25), ("WHOOPS_ERROR", 26),
+            ("NEW_UPDATE_MESSAGE", 27), ("ANNOUNCEMENT", 28), ("WELCOME_BONUS", 29), ("WELCOME_BONUS_PAYMENT", 30),
+            ("PHONE_AND_EMAIL_LOGIN", 31), ("PASSWORD", 32), ("SHAREQR", 33), ("SMALL_NOTIFICATION", 34),
+            ("BIND_SUCCESS", 35), ("OTHER_ANNOUNCEMENT", 36), ("REFRESH_ERROR", 37)
+        ];
+        Assert.Equal(contract, Enum.GetValues<Initial_EPopupKey>().OrderBy(static k => (int)k).Select(static k => (k.ToString(), (int)k)));
         Assert.Equal(12, Initial_PopupJumpKeys.Table.Count);
     }
 
@@ -298,36 +306,94 @@ public sealed class PopupsManagerTests
         Assert.False(Manager.IsPopupActive);
     }
 
-    [Theory]
-    [InlineData("destroyed")]
-    [InlineData("unregistered")]
-    [InlineData("replaced")]
-    public void An_open_popup_that_is_destroyed_or_loses_its_registration_no_longer_counts_as_open(string change)
+    [Fact]
+    public void An_open_popup_that_is_destroyed_no_longer_counts_as_open()
     {
         using var engine = TestEngine.Start();
         using var scenes = FourPopups(engine);
         var popup = PopupScene.Popup(A);
         Manager.ShowPopup(A);
-        Assert.True(Manager.IsPopupActive);
 
-        switch (change)
-        {
-            case "destroyed": popup.SceneObject.Destroy(); break;
-            case "unregistered": Manager.UnRegisterPopup(popup); break;
-            case "replaced": Manager.RegisterPopup(Replacement(A)); break;
-        }
+        popup.SceneObject.Destroy();
         engine.Frames(1);
 
         Assert.False(Manager.IsPopupActive);
-        // Nothing is left to close, and a live popup under the key opens again.
         Manager.HidePopup(A);
-        Assert.DoesNotContain("hide start", popup.Journal);
-        if (change != "destroyed")
+        Assert.Equal(Initial_EPopupKey.NULL, Manager.PreviousPopupKey);
+    }
+
+    [Theory]
+    [InlineData("unregistered", "close button")]
+    [InlineData("unregistered", "key")]
+    [InlineData("unregistered", "close all")]
+    [InlineData("replaced", "close button")]
+    [InlineData("replaced", "key")]
+    [InlineData("replaced", "close all")]
+    public void An_open_popup_that_loses_its_registration_stays_open_until_it_is_closed(string change, string closedBy)
+    {
+        using var engine = TestEngine.Start();
+        var first = new PopupSetup("ACTIVITY");
+        var second = new PopupSetup("ACTIVITY", Tag: "2");
+        using var scenes = PopupScene.Load(engine, first, second);
+        var popup = PopupScene.Popup(first);
+        var replacement = PopupScene.Popup(second);
+        Manager.RegisterPopup(popup);
+        Manager.ShowPopup(A);
+        Settle(engine);
+
+        if (change == "replaced") Manager.RegisterPopup(replacement);
+        else Manager.UnRegisterPopup(popup);
+
+        // On screen, so open: the boot road waits, and its key cannot be opened a second time.
+        Assert.True(Manager.IsPopupActive);
+        Manager.ShowPopup(A);
+        Assert.Empty(replacement.Journal);
+        Assert.Equal(1, popup.Journal.Count(j => j == "show start"));
+
+        switch (closedBy)
         {
-            Manager.RegisterPopup(popup);
-            Manager.ShowPopup(A);
-            Assert.True(Manager.IsPopupActive);
+            case "close button": Ui.Tap(engine, popup.Close!); break;
+            case "key": Manager.HidePopup(A); break;
+            case "close all": Manager.CloseAllPopups(); break;
         }
+
+        Assert.Contains("hide start", popup.Journal);
+        Assert.False(Manager.IsPopupActive);
+        Assert.Equal(A, Manager.PreviousPopupKey);
+        engine.Frames(5, 0.25f);
+        Assert.False(popup.Panel.ActiveSelf);
+        // Now the key opens whatever is registered under it.
+        Manager.ShowPopup(A);
+        Assert.Equal(change == "replaced", replacement.Journal.Contains("show start"));
+        Assert.Equal(change == "replaced", Manager.IsPopupActive);
+    }
+
+    [Fact]
+    public void A_replacement_opened_by_the_sequence_beside_its_open_predecessor_is_closed_by_its_own_close_button()
+    {
+        using var engine = TestEngine.Start();
+        var first = new PopupSetup("ACTIVITY", "\"showEndPosition\": [0, 450, 0]", Overlay: false);
+        var second = new PopupSetup("ACTIVITY", "\"showEndPosition\": [0, -450, 0]", Overlay: false, Tag: "2");
+        using var scenes = PopupScene.Load(engine, first, second);
+        var popup = PopupScene.Popup(first);
+        var replacement = PopupScene.Popup(second);
+        Manager.RegisterPopup(popup);
+        Manager.ShowPopup(A);
+        Settle(engine);
+        Manager.RegisterPopup(replacement);
+
+        Manager.QueuePopup(A).ShowChainedPopups();
+        Settle(engine);
+        Assert.True(replacement.Shown);
+
+        Ui.Tap(engine, replacement.Close!);
+        Assert.Contains("hide start", replacement.Journal);
+        Assert.DoesNotContain("hide start", popup.Journal);
+        Assert.True(Manager.IsPopupActive);
+
+        Ui.Tap(engine, popup.Close!);
+        Assert.Contains("hide start", popup.Journal);
+        Assert.False(Manager.IsPopupActive);
     }
 
     [Fact]
@@ -363,18 +429,51 @@ public sealed class PopupsManagerTests
         Assert.False(Manager.IsPopupActive);
     }
 
-    [Fact]
-    public void A_sequence_entry_whose_popup_is_gone_is_dropped_and_the_next_one_opens()
+    [Theory]
+    [InlineData("show by key")]
+    [InlineData("show by jump key")]
+    [InlineData("queued, then destroyed")]
+    [InlineData("destroyed, then queued")]
+    public void A_destroyed_popup_still_registered_is_skipped_with_the_failed_show_line(string route)
     {
         using var engine = TestEngine.Start();
+        using var log = CaptureLogSink.Attach();
         using var scenes = FourPopups(engine);
-        Manager.QueuePopup(A).QueuePopup(B);
+        var queued = route.StartsWith("queued", StringComparison.Ordinal);
+        if (queued) Manager.QueuePopup(A).QueuePopup(B);
         PopupScene.Popup(A).SceneObject.Destroy();
         engine.Frames(1);
+
+        switch (route)
+        {
+            case "show by key": Manager.ShowPopup(A); break;
+            case "show by jump key": Manager.ShowPopup("ACTIVITY"); break;
+            case "destroyed, then queued": Manager.QueuePopup(A).QueuePopup(B).ShowChainedPopups(); break;
+            default: Manager.ShowChainedPopups(); break;
+        }
+
+        var error = Assert.Single(log.Messages(LogLevel.Error));
+        Assert.StartsWith(">>> Popup ACTIVITY caught an exception System.ObjectDisposedException: ", error);
+        Assert.Contains("ACTIVITY has been destroyed", error);
+        // A sequence goes on with its next entry; a show leaves nothing open.
+        var sequence = route.Contains("queued", StringComparison.Ordinal);
+        Assert.Equal(sequence, Opened(B));
+        Assert.Equal(sequence, Manager.IsPopupActive);
+    }
+
+    [Fact]
+    public void A_sequence_entry_whose_key_is_no_longer_registered_is_dropped_without_a_line_and_the_next_one_opens()
+    {
+        using var engine = TestEngine.Start();
+        using var log = CaptureLogSink.Attach();
+        using var scenes = FourPopups(engine);
+        Manager.QueuePopup(A).QueuePopup(B);
+        Manager.UnRegisterPopup(PopupScene.Popup(A));
 
         Manager.ShowChainedPopups();
 
         Assert.True(Opened(B));
+        Assert.Empty(log.Entries);
     }
 
     /// <summary>A second popup under <paramref name="key"/>, as a scene with two popups of one key would have.</summary>

@@ -12,6 +12,8 @@ internal sealed class TestPopup : Initial_APopupBase
 
     public Action? OnHideStarting { get; set; }
 
+    public Action? OnShowCompleting { get; set; }
+
     public Initial_Payload? ShownWith { get; private set; }
 
     public bool Shown => IsShown;
@@ -43,6 +45,7 @@ internal sealed class TestPopup : Initial_APopupBase
     {
         base.OnShowComplete();
         Journal.Add("show complete");
+        OnShowCompleting?.Invoke();
     }
 
     protected override void OnHideStart()

@@ -42,6 +42,9 @@ public abstract class Initial_APopupBase : Behaviour
     // Where the last show started the panel, and so where the hide slides it back to. The authored start
     // position stays as the scene set it: each show raises it afresh instead of raising the last raise.
     private Vector3 currentStartPosition;
+    // A show finishes a hide still running, and a hide a show still running, before it begins: the earlier one's
+    // end state and listeners come first, so they can neither undo the later one nor run on a panel it hid.
+    private readonly List<Sequence> runningShows = [];
     private readonly List<Sequence> runningHides = [];
 
     protected Initial_APopupBase()
@@ -60,7 +63,7 @@ public abstract class Initial_APopupBase : Behaviour
     /// <summary>The payload handed over with the last show.</summary>
     public Initial_Payload GetPayload => payload;
 
-    /// <summary>True from the end of a show to the end of the next hide.</summary>
+    /// <summary>True from the end of a show to the end of the next hide; a hide begun during a show ends that show first.</summary>
     protected bool IsShown { get; private set; }
 
     /// <summary>Whether the last show got as far as putting the panel on screen.</summary>
@@ -76,9 +79,8 @@ public abstract class Initial_APopupBase : Behaviour
     public void ShowPopup()
     {
         ShowReachedScreen = false;
-        // A hide still running would otherwise end after this show began: it would hide the new show and
-        // take the new show's callback with it.
-        FinishRunningHide();
+        // Before the new payload is read: the earlier hide reports with its own queue flag and raises its own callback.
+        Finish(runningHides, "hide");
         isInQueue = payload.GetParam(Initial_EPayloadKey.Queued, false);
         var callback = payload.GetParam<Action?>(Initial_EPayloadKey.Callback, null);
         if (callback is not null) onHideEvent += callback;
@@ -87,7 +89,7 @@ public abstract class Initial_APopupBase : Behaviour
 
     public virtual void Show()
     {
-        FinishRunningHide();
+        Finish(runningHides, "hide");
         ShowReachedScreen = false;
         currentStartPosition = showStartPosition;
         if (currentStartPosition.Y > 0) currentStartPosition.Y += Screen.Height;
@@ -120,13 +122,19 @@ public abstract class Initial_APopupBase : Behaviour
             if (fadeOnShow) sequence.Insert(0, fadeContainer.TweenAlpha(1f, fadeSpeed).From(0f).SetEase(Ease.Linear));
             else fadeContainer.Alpha = 1f;
         }
-        sequence.SetTarget(this).OnComplete(OnShowComplete);
+        sequence.SetTarget(this).OnComplete(() =>
+        {
+            runningShows.Remove(sequence);
+            OnShowComplete();
+        });
+        runningShows.Add(sequence);
 
         RaiseOnce(ref onShowEvent);
     }
 
     public void Hide()
     {
+        Finish(runningShows, "show");
         OnHideStart();
         interactionGroup!.Interactable = false;
         baseContainer!.RectTransform.LocalPosition = showEndPosition;
@@ -159,7 +167,8 @@ public abstract class Initial_APopupBase : Behaviour
         if (overlayBackgroundButton != null) overlayBackgroundButton.OnClick.RemoveListener(OnOverlayPress);
     }
 
-    protected virtual void OnClosePressed() => Initial_PopupsManager.Instance.HidePopup(popupKey);
+    /// <summary>Asks the manager to close this popup (by its key; the manager closes this very popup when it is open).</summary>
+    protected virtual void OnClosePressed() => Initial_PopupsManager.Instance.HideOwnPopup(this);
 
     protected virtual void OnShowStart(Initial_Payload payload)
     {
@@ -208,13 +217,22 @@ public abstract class Initial_APopupBase : Behaviour
         if (hideOnOverlayPress) OnClosePressed();
     }
 
-    private void FinishRunningHide()
+    // A failure in the earlier sequence's completion (a listener of an old payload, say) is that sequence's: it is
+    // logged, as a failing tween is, and the call that finished it goes on.
+    private void Finish(List<Sequence> running, string what)
     {
-        while (runningHides.Count > 0)
+        while (running.Count > 0)
         {
-            var running = runningHides[0];
-            runningHides.RemoveAt(0);
-            running.Kill(complete: true);
+            var sequence = running[0];
+            running.RemoveAt(0);
+            try
+            {
+                sequence.Kill(complete: true);
+            }
+            catch (Exception ex)
+            {
+                Log.Error(ex, $">>> Popup {popupKey}: the end of its earlier {what} failed");
+            }
         }
     }
 

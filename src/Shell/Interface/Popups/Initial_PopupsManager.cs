@@ -20,8 +20,8 @@ public class Initial_PopupsManager : Initial_ASingleton<Initial_PopupsManager>
         }
     }
 
-    // An open popup remembers the instance that was opened, so that a destroyed popup, or one whose
-    // registration went away or was replaced, stops counting as open.
+    // An open popup remembers the instance that was opened: a destroyed one stops counting as open, while one
+    // whose registration went away or was replaced stays open, and closable, for as long as it is on screen.
     private readonly record struct OpenPopup(Initial_EPopupKey Key, Initial_APopupBase Popup);
 
     private readonly Dictionary<Initial_EPopupKey, Initial_APopupBase> popups = [];
@@ -31,7 +31,10 @@ public class Initial_PopupsManager : Initial_ASingleton<Initial_PopupsManager>
     private Initial_APopupBase? currentPopup;
     private bool queueStarted;
 
-    /// <summary>True while some popup is open: from the call that opens it until the call that starts its hide.</summary>
+    /// <summary>
+    /// True while some popup is open: from the call that opens it until the call that starts its hide, or until
+    /// it is destroyed.
+    /// </summary>
     public bool IsPopupActive
     {
         get
@@ -69,8 +72,12 @@ public class Initial_PopupsManager : Initial_ASingleton<Initial_PopupsManager>
     public void ShowPopup(Initial_EPopupKey key, Initial_Payload? payload = null, bool force = false)
     {
         payload ??= new Initial_Payload();
-        var popup = Live(key);
-        if (popup is null) return;
+        if (!popups.TryGetValue(key, out var popup)) return;
+        if (popup == null)
+        {
+            LogDestroyed(key);
+            return;
+        }
         force |= popup.AlwaysForceOpen();
         if (IsOpen(key)) return;
         if (!force && queuedPopups.Count > 0 && queueStarted)
@@ -96,16 +103,15 @@ public class Initial_PopupsManager : Initial_ASingleton<Initial_PopupsManager>
         ShowPopup(key, payload, force);
     }
 
-    /// <summary>Starts the hide of the popup open under <paramref name="key"/>; it stops counting as open at once.</summary>
+    /// <summary>
+    /// Starts the hide of the popup open under <paramref name="key"/> (the first one opened, should the key be open
+    /// twice); it stops counting as open at once.
+    /// </summary>
     public void HidePopup(Initial_EPopupKey key)
     {
         DropStaleOpenPopups();
         var index = activePopups.FindIndex(open => open.Key == key);
-        if (index < 0) return;
-        var popup = activePopups[index].Popup;
-        previousPopup = popup;
-        activePopups.RemoveAt(index);
-        popup.Hide();
+        if (index >= 0) Close(index);
     }
 
     public void HidePopup(string? jumpKey)
@@ -125,7 +131,12 @@ public class Initial_PopupsManager : Initial_ASingleton<Initial_PopupsManager>
         DropStaleOpenPopups();
         // Hides may open or close popups of their own; the walk covers the popups open when it began.
         var open = activePopups.ToArray();
-        for (var i = open.Length - 1; i >= 0; i--) HidePopup(open[i].Key);
+        for (var i = open.Length - 1; i >= 0; i--)
+        {
+            DropStaleOpenPopups();
+            var index = activePopups.IndexOf(open[i]);
+            if (index >= 0) Close(index);
+        }
         activePopups.Clear();
         queuedPopups.Clear();
     }
@@ -179,9 +190,30 @@ public class Initial_PopupsManager : Initial_ASingleton<Initial_PopupsManager>
 
     public Initial_EPopupKey GetPopupKeyByJumpKey(string? jumpKey) => Initial_PopupJumpKeys.Find(jumpKey);
 
+    /// <summary>
+    /// The close of <paramref name="popup"/>'s own close button: that popup's hide when it is open, also when another
+    /// popup has since been registered or opened under its key; otherwise <see cref="HidePopup(Initial_EPopupKey)"/>.
+    /// </summary>
+    internal void HideOwnPopup(Initial_APopupBase popup)
+    {
+        DropStaleOpenPopups();
+        var index = activePopups.FindIndex(open => ReferenceEquals(open.Popup, popup));
+        if (index >= 0) Close(index);
+        else HidePopup(popup.Key);
+    }
+
+    private void Close(int index)
+    {
+        var popup = activePopups[index].Popup;
+        previousPopup = popup;
+        activePopups.RemoveAt(index);
+        popup.Hide();
+    }
+
     private void Queue(Initial_EPopupKey key, Initial_Payload? payload = null, bool stack = false)
     {
-        if (key == Initial_EPopupKey.NULL || Live(key) is null) return;
+        // A destroyed popup that is still registered is queued and skipped, with its log line, when its turn comes.
+        if (key == Initial_EPopupKey.NULL || !popups.ContainsKey(key)) return;
         payload ??= new Initial_Payload();
         payload.AddParam(Initial_EPayloadKey.Queued, true);
         var entry = new Initial_PopupQueueData(key, payload);
@@ -200,10 +232,15 @@ public class Initial_PopupsManager : Initial_ASingleton<Initial_PopupsManager>
             }
             var entry = queuedPopups[0];
             queuedPopups.RemoveAt(0);
-            var popup = Live(entry.key);
-            if (popup is null) continue;
+            if (!popups.TryGetValue(entry.key, out var popup)) continue;
+            if (popup == null)
+            {
+                LogDestroyed(entry.key);
+                continue;
+            }
             // A popup that is open already is shown again but listed once, so that one close ends it.
-            var listedHere = !IsOpen(entry.key);
+            DropStaleOpenPopups();
+            var listedHere = !activePopups.Exists(open => ReferenceEquals(open.Popup, popup));
             if (listedHere) activePopups.Add(new OpenPopup(entry.key, popup));
             // A popup that never reached the screen will never report a hide: go on with the next entry.
             if (Open(popup, entry.payload, listedHere)) return;
@@ -238,9 +275,9 @@ public class Initial_PopupsManager : Initial_ASingleton<Initial_PopupsManager>
         return activePopups.Exists(open => open.Key == key);
     }
 
-    private Initial_APopupBase? Live(Initial_EPopupKey key) =>
-        popups.TryGetValue(key, out var popup) && popup != null ? popup : null;
+    // Showing a destroyed popup cannot put anything on screen; the show is skipped with the line of a failed show.
+    private static void LogDestroyed(Initial_EPopupKey key) =>
+        Log.Error($">>> Popup {key} caught an exception {new ObjectDisposedException(key.ToString(), $"The popup registered under {key} has been destroyed.")}");
 
-    private void DropStaleOpenPopups() =>
-        activePopups.RemoveAll(open => open.Popup == null || !popups.TryGetValue(open.Key, out var registered) || !ReferenceEquals(registered, open.Popup));
+    private void DropStaleOpenPopups() => activePopups.RemoveAll(static open => open.Popup == null);
 }
