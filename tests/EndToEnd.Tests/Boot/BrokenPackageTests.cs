@@ -53,6 +53,22 @@ public sealed class BrokenPackageTests
     }
 
     [Fact]
+    public void The_program_never_reports_the_broken_launcher_scene_as_active()
+    {
+        var package = Package(w => w.AddScene("Scenes/BrokenLauncher.scene.json", Encoding.UTF8.GetBytes(BrokenScene)));
+        using var server = new ScriptedContentServer(new Dictionary<string, byte[]> { [ScriptedContentServer.PackagePath] = package });
+        var data = Directory.CreateTempSubdirectory("kestro-e2e").FullName;
+
+        using var program = ShellProgram.StartHeadless(server, data, maxSeconds: 3);
+        program.WaitForExit(TimeSpan.FromSeconds(60));
+
+        Assert.Single(program.Lines, l => l.Contains("ERROR Scene load failed: 'BrokenLauncher': "));
+        Assert.DoesNotContain(program.Lines, l => l.Contains(" is active."));
+        Assert.Contains(program.Lines, l => l.EndsWith("INFO Shell stopped."));
+        Directory.Delete(data, recursive: true);
+    }
+
+    [Fact]
     public void A_package_that_lists_no_scene_stops_the_road_with_one_error_naming_it()
     {
         var package = Package(w => w.AddFile("Data/readme.txt", "no scenes here"u8.ToArray()));
