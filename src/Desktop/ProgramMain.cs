@@ -30,6 +30,7 @@ internal static class ProgramMain
         Log.AddSink(file);
         try
         {
+            InterruptedWrites.RemoveLeftovers();
             using var contentServer = EmbeddedContentDelivery.StartIfNeeded(Path.Combine(AppContext.BaseDirectory, "cdn"), Application.PersistentDataPath);
             using var engine = new Engine();
             // The shell's components are named by scene files before any shell code has run.

@@ -1,3 +1,4 @@
+using System.Collections;
 using EndToEnd.Tests.Fixture;
 using Platform;
 using Platform.Net;
@@ -139,5 +140,35 @@ public sealed class WebRequestOverLoopbackTests
         }
         Assert.Equal([WebRequestResult.ProtocolError, WebRequestResult.ProtocolError, WebRequestResult.Success], results);
         Assert.Equal([503, 503, 200], server.Requests.Select(r => r.Status));
+    }
+
+    [Theory]
+    [InlineData(false, "NotSupportedException")]
+    [InlineData(true, "ApplicationException")]
+    public void A_handler_failing_in_an_unforeseen_way_still_completes_the_request_and_wakes_its_routine(bool afterTheAnswer, string type)
+    {
+        using var engine = TestEngine.Start();
+        using var server = new ScriptedContentServer();
+        using var client = new HttpClient(new FailingHandler(afterTheAnswer));
+        engine.GetService<WebRequestClientOverride>().Client = client;
+        WebRequest? request = null;
+        var resumed = false;
+        new SceneObject("waiter").AddComponent<RoutineHost>().StartRoutine(Wait());
+
+        engine.RunUntil(() => resumed, timeoutSeconds: 10);
+
+        Assert.True(request!.IsDone);
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Equal($"{type}: {FailingHandler.Message}", request.Error);
+        Assert.Null(request.Data);
+        Assert.Equal(afterTheAnswer ? 1 : 0, server.Requests.Count);
+
+        IEnumerator Wait()
+        {
+            using var sent = WebRequest.Get(server.UrlOf(ScriptedContentServer.ModulePath)).Send();
+            request = sent;
+            yield return sent;
+            resumed = true;
+        }
     }
 }

@@ -9,7 +9,27 @@ namespace Platform.Modules;
 /// </summary>
 public static class ModuleLoader
 {
-    /// <summary>Verifies <paramref name="signature"/> (the bytes of "&lt;module file&gt;.sig", null when missing) against the configured publisher key, then loads.</summary>
+    /// <summary>
+    /// Why no downloaded module could load now, naming the setting ContentDelivery:PublisherKey (no key, or a malformed one);
+    /// null when a usable key is configured. Logs nothing.
+    /// </summary>
+    public static string? PublisherKeyProblem()
+    {
+        try
+        {
+            using var key = PublisherKey.FromSettings();
+            return key is null ? NoKey : null;
+        }
+        catch (FormatException ex)
+        {
+            return Malformed(ex);
+        }
+    }
+
+    /// <summary>
+    /// Verifies <paramref name="signature"/> (the bytes of "&lt;module file&gt;.sig", null when missing) against the configured
+    /// publisher key, then loads from the verified bytes in memory; nothing touches the disk.
+    /// </summary>
     public static ModuleLoadResult Load(string name, byte[] module, byte[]? signature)
     {
         PublisherKey? key;
@@ -19,7 +39,7 @@ public static class ModuleLoader
         }
         catch (FormatException ex)
         {
-            return Fail(name, $"the setting {PublisherKey.SettingKey} is malformed: {ex.Message}");
+            return Fail(name, Malformed(ex));
         }
         using (key)
         {
@@ -32,7 +52,7 @@ public static class ModuleLoader
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(module);
-        if (key is null) return Fail(name, $"no publisher key is configured ({PublisherKey.SettingKey}); downloaded code is not loaded");
+        if (key is null) return Fail(name, NoKey);
         if (signature is null) return Fail(name, $"its signature file '{name}{SigningKey.SignatureExtension}' is missing");
         if (signature.Length != PublisherKey.SignatureLength)
             return Fail(name, $"its signature is malformed ({signature.Length} bytes, not {PublisherKey.SignatureLength})");
@@ -85,6 +105,10 @@ public static class ModuleLoader
         ComponentTypes.Register(assembly);
         return new ModuleLoadResult(new CodeModule(name, assembly), null);
     }
+
+    private static string NoKey => $"no publisher key is configured ({PublisherKey.SettingKey}); downloaded code is not loaded";
+
+    private static string Malformed(FormatException ex) => $"the setting {PublisherKey.SettingKey} is malformed: {ex.Message}";
 
     private static ModuleLoadResult Fail(string name, string reason)
     {

@@ -5,7 +5,8 @@ namespace Platform.Net;
 
 /// <summary>
 /// A GET or HEAD request. Sending runs on the network; the completion (result, bytes, <see cref="AsyncOperation.Completed"/>)
-/// arrives on the main thread in a later frame, so a routine can wait for it by yielding it.
+/// arrives on the main thread in a later frame, so a routine can wait for it by yielding it. Every request completes:
+/// whatever fails on the way ends it with an error result and the failure's message.
 /// </summary>
 public sealed class WebRequest : AsyncOperation, IDisposable
 {
@@ -85,9 +86,10 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             mainThread.Post(() => Finish(new Outcome(WebRequestResult.ConnectionError, refusal, 0, null)));
             return this;
         }
+        var client = Engine.Current.GetService<WebRequestClientOverride>().Client ?? SharedClient.Value;
         _ = Task.Run(async () =>
         {
-            var outcome = await RunAsync(uri!, idle);
+            var outcome = await RunAsync(client, uri!, idle);
             mainThread.Post(() => Finish(outcome));
         });
         return this;
@@ -112,14 +114,14 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         Complete();
     }
 
-    private async Task<Outcome> RunAsync(Uri uri, TimeSpan idle)
+    private async Task<Outcome> RunAsync(HttpClient client, Uri uri, TimeSpan idle)
     {
         using var watchdog = CancellationTokenSource.CreateLinkedTokenSource(abort.Token);
         watchdog.CancelAfter(idle);
         var status = 0;
         try
         {
-            using var response = await SendFollowingRedirects(uri, watchdog.Token);
+            using var response = await SendFollowingRedirects(client, uri, watchdog.Token);
             status = (int)response.StatusCode;
             var body = Method == HttpMethod.Head ? null : await ReadBody(response, watchdog, idle);
             return status >= 400
@@ -146,15 +148,21 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         {
             return new Outcome(WebRequestResult.DataProcessingError, Describe(ex), status, null);
         }
+        catch (Exception ex)
+        {
+            // Anything else a handler or the runtime throws still ends the request, or its waiters would wait for ever.
+            var message = $"{ex.GetType().Name}: {Describe(ex)}";
+            return new Outcome(status == 0 ? WebRequestResult.ConnectionError : WebRequestResult.DataProcessingError, message, status, null);
+        }
     }
 
     // Redirects are followed here rather than by the handler, so that every hop passes the address rule.
-    private async Task<HttpResponseMessage> SendFollowingRedirects(Uri uri, CancellationToken cancel)
+    private async Task<HttpResponseMessage> SendFollowingRedirects(HttpClient client, Uri uri, CancellationToken cancel)
     {
         for (var hop = 0; ; hop++)
         {
             using var message = new HttpRequestMessage(Method, uri);
-            var response = await SharedClient.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel);
+            var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel);
             if (!IsRedirect(response.StatusCode) || response.Headers.Location is not { } location) return response;
             response.Dispose();
             if (hop == MaxRedirects) throw new HttpRequestException($"More than {MaxRedirects} redirects from '{Url}'.");

@@ -33,21 +33,33 @@ internal sealed class SceneGraph
     }
 
     /// <summary>
-    /// Replaces every loaded scene with <paramref name="build"/>'s result. Objects kept across loads stay;
-    /// all other objects are destroyed, with their destruction steps, before the new scene's creation steps.
+    /// Replaces every loaded scene with <paramref name="build"/>'s result, all or nothing. The new scene is built aside,
+    /// with creation steps held back; when the build fails, its half-built objects are dropped unseen and the loaded
+    /// scenes stay as they were. Otherwise objects kept across loads stay, all other objects are destroyed, with their
+    /// destruction steps, and then the new scene's creation steps run.
     /// </summary>
     public Scene ReplaceScenes(string name, string path, ISceneSource? source, Action<Scene> build)
     {
+        var scene = new Scene(name, path, source);
+        List<Component> created;
+        try
+        {
+            created = Collect(() => build(scene));
+        }
+        catch
+        {
+            Discard(scene);
+            throw;
+        }
         foreach (var old in scenes.ToArray())
         {
             foreach (var root in old.Roots.ToArray()) Destroy(root);
             old.IsLoaded = false;
         }
         scenes.Clear();
-        var scene = new Scene(name, path, source);
         scenes.Add(scene);
         ActiveScene = scene;
-        BuildInBatch(() => build(scene));
+        RunCreationSteps(created);
         SceneLoaded?.Invoke(scene);
         return scene;
     }
@@ -56,12 +68,13 @@ internal sealed class SceneGraph
     /// Runs <paramref name="build"/> with creation steps held back, then runs them for every component
     /// created, in creation order and, within one order, in creation sequence.
     /// </summary>
-    public void BuildInBatch(Action build)
+    public void BuildInBatch(Action build) => RunCreationSteps(Collect(build));
+
+    private List<Component> Collect(Action build)
     {
         var created = new List<Component>();
         batchDepth++;
-        var collector = (Action<Component>)(c => created.Add(c));
-        batchCollectors.Push(collector);
+        batchCollectors.Push(created.Add);
         try
         {
             build();
@@ -71,6 +84,11 @@ internal sealed class SceneGraph
             batchCollectors.Pop();
             batchDepth--;
         }
+        return created;
+    }
+
+    private void RunCreationSteps(List<Component> created)
+    {
         var ordered = created
             .Select((component, index) => (component, index, order: CreationOrderAttribute.Of(component.GetType())))
             .OrderBy(static e => e.order)
@@ -80,6 +98,13 @@ internal sealed class SceneGraph
         {
             if (component.IsAlive && !component.Awoken && component.SceneObject.ActiveInHierarchy) Awaken(component);
         }
+    }
+
+    // None of a discarded scene's components was created, so dropping it runs no notification.
+    private void Discard(Scene scene)
+    {
+        foreach (var root in scene.Roots.ToArray()) Destroy(root);
+        scene.IsLoaded = false;
     }
 
     private readonly Stack<Action<Component>> batchCollectors = new();

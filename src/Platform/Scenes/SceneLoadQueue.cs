@@ -2,7 +2,10 @@ using System.Text.Json;
 
 namespace Platform;
 
-/// <summary>Background scene loads, activated in order in the scene-activation phase of a frame.</summary>
+/// <summary>
+/// Background scene loads, activated in order in the scene-activation phase of a frame. A load that fails leaves the
+/// loaded scenes as they were.
+/// </summary>
 internal sealed class SceneLoadQueue(Engine engine)
 {
     private readonly List<SceneLoadOperation> pending = [];
@@ -38,6 +41,11 @@ internal sealed class SceneLoadQueue(Engine engine)
             {
                 Fail(operation, ex.Message);
             }
+            catch (Exception ex)
+            {
+                // A component that fails while it is made must not take the frame down; the scene is refused like any other.
+                Fail(operation, $"{operation.Path}: {ex.GetType().Name}: {ex.Message}");
+            }
         }
     }
 
@@ -54,7 +62,7 @@ internal sealed class SceneLoadQueue(Engine engine)
 
     private static void Fail(SceneLoadOperation operation, string error)
     {
-        Log.Error($"Scene load failed: {error}");
+        Log.Error($"Scene load failed: '{operation.Name}': {error}");
         operation.Finish(null, error);
     }
 }

@@ -1,7 +1,13 @@
+using System.Text.RegularExpressions;
+
 namespace Platform;
 
-/// <summary>Writes files whole: to a temporary file beside the target, then moved into place.</summary>
-public static class AtomicFile
+/// <summary>
+/// Writes files whole: to a temporary file beside the target, then moved into place. A write cut short by a crash or
+/// a kill leaves only its temporary file, named ".&lt;target&gt;.&lt;32 hex digits&gt;.tmp", which
+/// <see cref="RemoveLeftovers"/> recognises and removes.
+/// </summary>
+public static partial class AtomicFile
 {
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
@@ -33,17 +39,42 @@ public static class AtomicFile
         return Path.Combine(directory, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
     }
 
-    public static void TryDelete(string path)
+    /// <summary>True for a name that <see cref="TempPathFor"/> gives, and for no other.</summary>
+    public static bool IsTemporaryFileName(string fileName) => TemporaryName().IsMatch(fileName);
+
+    /// <summary>
+    /// Removes the temporary files of interrupted writes lying directly in <paramref name="directory"/> (not beneath it);
+    /// every other file stays. Returns the paths removed; a missing directory holds none.
+    /// </summary>
+    public static IReadOnlyList<string> RemoveLeftovers(string directory)
+    {
+        if (!Directory.Exists(directory)) return [];
+        var removed = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(directory))
+        {
+            if (IsTemporaryFileName(Path.GetFileName(file)) && TryDelete(file)) removed.Add(file);
+        }
+        return removed;
+    }
+
+    /// <summary>Deletes a file if it can; false when it could not be deleted.</summary>
+    public static bool TryDelete(string path)
     {
         try
         {
             File.Delete(path);
+            return true;
         }
         catch (IOException)
         {
+            return false;
         }
         catch (UnauthorizedAccessException)
         {
+            return false;
         }
     }
+
+    [GeneratedRegex(@"^\..+\.[0-9a-f]{32}\.tmp$", RegexOptions.CultureInvariant)]
+    private static partial Regex TemporaryName();
 }

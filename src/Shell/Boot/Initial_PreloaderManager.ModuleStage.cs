@@ -18,10 +18,19 @@ public partial class Initial_PreloaderManager
         retryCount = 0;
         FileNameSegment.Require(nameof(Initial_LauncherData.bundleName), launcherData.bundleName);
         FileNameSegment.Require(nameof(Initial_LauncherData.buildVersion), launcherData.buildVersion);
+        // Without a usable key nothing downloaded can load, so nothing is downloaded.
+        if (ModuleLoader.PublisherKeyProblem() is { } problem)
+        {
+            Log.Error("The code module is not downloaded: " + problem + ".");
+            yield break;
+        }
         yield return StartRoutine(DownloadAndLoadDll(GetLauncherHotUpdateDllname()));
     }
 
-    /// <summary>One attempt: download the module and its signature, save it, load it and read its configuration.</summary>
+    /// <summary>
+    /// One attempt: download the module and its signature; only a failed request tries again. The bytes are checked and
+    /// loaded in memory, and only a module that loaded replaces the file on disk.
+    /// </summary>
     private IEnumerator DownloadAndLoadDll(string dllName)
     {
         var fileName = dllName + ".dll.bytes";
@@ -29,35 +38,35 @@ public partial class Initial_PreloaderManager
         var address = (enableDebug ? TestHotUpdateUrl : DeploymentHotUpdateUrl) + fileName;
         Log.Info("DownloadAndLoadDll " + fileName + " at " + address);
 
-        using var request = WebRequest.Get(address).Send();
-        yield return request;
-        string? error = request.Result == WebRequestResult.Success ? null : request.Error;
+        byte[]? bytes = null;
         byte[]? signature = null;
-        if (error is null)
+        string? failure;
+        using (var request = WebRequest.Get(address).Send())
+        {
+            yield return request;
+            bytes = request.Result == WebRequestResult.Success ? request.Data ?? [] : null;
+            failure = bytes is null ? request.Error : null;
+        }
+        if (bytes is not null)
         {
             using var signatureRequest = WebRequest.Get(address + SignatureSuffix).Send();
             yield return signatureRequest;
-            if (signatureRequest.Result == WebRequestResult.Success) signature = signatureRequest.Data;
-            else error = "signature " + fileName + SignatureSuffix + ": " + signatureRequest.Error;
+            if (signatureRequest.Result == WebRequestResult.Success) signature = signatureRequest.Data ?? [];
+            else failure = "signature " + fileName + SignatureSuffix + ": " + signatureRequest.Error;
         }
 
-        CodeModule? module = null;
-        if (error is null)
+        if (failure is not null)
         {
-            AtomicFile.WriteAllBytes(localPath, request.Data ?? []);
-            var loaded = ModuleLoader.Load(fileName, File.ReadAllBytes(localPath), signature);
-            module = loaded.Module;
-            error = loaded.Error;
-        }
-
-        if (module is null)
-        {
-            Log.Error("Failed to download DLL: " + address + ", Error: " + error);
+            Log.Error("Failed to download DLL: " + address + ", Error: " + failure);
             retryCount++;
             if (retryCount < MaxRetry) StartRoutine(DownloadAndLoadDll(dllName));
             yield break;
         }
 
+        // A refusal is logged once by the loader, with its reason; the same bytes would be refused again.
+        var module = ModuleLoader.Load(fileName, bytes!, signature).Module;
+        if (module is null) yield break;
+        AtomicFile.WriteAllBytes(localPath, bytes);
         SetAssemblyJSON(module);
         Log.Info("Load DLL: " + fileName);
         StartRoutine(DownloadLauncherSceneBundle());
@@ -86,7 +95,7 @@ public partial class Initial_PreloaderManager
         FileNameSegment.Require(nameof(record.bundleName), record.bundleName);
         FileNameSegment.Require(nameof(record.buildVersion), record.buildVersion);
         FileNameSegment.Require(nameof(record.bundleVersion), record.bundleVersion);
-        FileNameSegment.Require(nameof(record.dllVersion), record.dllVersion);
+        VersionTextPiece.Require(nameof(record.dllVersion), record.dllVersion);
 
         launcherData.forceUpdate = record.forceUpdate;
         launcherData.needUpgrade = record.needUpgrade;

@@ -66,7 +66,11 @@ public partial class Initial_PreloaderManager
     {
         UpdateProgress(dllMaxProgress + bundleMaxProgress);
         var bundle = Bundle!;
-        if (bundle.ScenePaths.Count == 0) yield break;
+        if (bundle.ScenePaths.Count == 0)
+        {
+            Log.Error("The scene package '" + Path.GetFileName(bundle.FilePath) + "' lists no scene.");
+            yield break;
+        }
         var firstScene = bundle.ScenePaths[0];
         Log.Info("LoadScenePackRoutine ");
         yield return Wait.Seconds(0.5f);

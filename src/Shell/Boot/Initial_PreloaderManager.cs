@@ -17,6 +17,9 @@ public partial class Initial_PreloaderManager : Initial_ASingleton<Initial_Prelo
 
     public const int MaxRetry = 5;
 
+    /// <summary>The folder of the data directory that caches scene packages.</summary>
+    internal const string CacheFolderName = "Launcher";
+
     [SceneField] private bool enableDebug = false;
     [SceneField] private Initial_LauncherData launcherData = new();
 
@@ -24,7 +27,7 @@ public partial class Initial_PreloaderManager : Initial_ASingleton<Initial_Prelo
     private readonly string TestHotUpdateUrl;
     private readonly string DeploymentBundleUrl;
     private readonly string TestBundleUrl;
-    private readonly string folderName = "Launcher";
+    private readonly string folderName = CacheFolderName;
     private readonly string fileExtension = ".bundle";
     private readonly float dllMaxProgress = 10f;
     private readonly float bundleMaxProgress = 59f;

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Reflection.Emit;
+using Desktop.ContentDelivery;
 using EndToEnd.Tests.Fixture;
 using Platform.Tests.Modules;
 
@@ -19,7 +20,7 @@ public sealed class ModuleStageTests
         Assert.Null(shell.Manager.GetVersionText());
         Assert.Null(shell.Manager.GetMinigameJsonFromDll());
 
-        shell.RunUntilLogged("Load DLL: ");
+        shell.RunUntilLogged("DownloadLauncherSceneBundle");
 
         var json = """{"launcherData": {"forceUpdate": "false", "needUpgrade": false, "bundleName": "velmarin-", "buildVersion": "3", "bundleVersion": "12", "dllVersion": "7"}}""";
         Assert.Equal(
@@ -40,6 +41,8 @@ public sealed class ModuleStageTests
         Assert.InRange(languageAt - start, 0.1 - 1e-6, 0.1 + 1 / 60.0 + 1e-6);
         Assert.Equal(0, requestsBefore);
         Assert.InRange(shell.LogLines.When("DownloadAndLoadDll ").Time - start, 0.2 - 1e-6, 0.2 + 2 / 60.0 + 1e-6);
+        // The package stage waits 0.1 s after the module loaded.
+        Assert.InRange(shell.LogLines.When("DownloadLauncherSceneBundle").Time - shell.LogLines.When("Load DLL: ").Time, 0.1 - 1e-6, 0.1 + 1 / 60.0 + 1e-6);
 
         Assert.Equal(server.Tree[ScriptedContentServer.ModulePath], File.ReadAllBytes(Path.Combine(shell.DataDirectory, ShellUnderTest.ModuleFile)));
         Assert.Empty(Directory.GetFiles(shell.DataDirectory, "*.tmp"));
@@ -94,6 +97,7 @@ public sealed class ModuleStageTests
         { "null text", "JsonException" },
         { "not json", "JsonException" },
         { "path in a name", "bundleVersion \"../../x\" is not a plain file name" },
+        { "control character in the module version", "dllVersion holds a control character" },
         { "bad signature", "does not match the publisher key" },
     };
 
@@ -108,10 +112,11 @@ public sealed class ModuleStageTests
         server.Script(Signature, new Fault { Body = signature });
         using var shell = new ShellUnderTest(server);
 
-        shell.RunUntil(() => shell.LogLines.Errors.Count > 0 && (kind != "bad signature" || shell.LogLines.Count("Failed to download DLL: ") == 5));
+        shell.RunUntil(() => shell.LogLines.Errors.Count > 0);
         shell.RunFor(0.4);
 
-        Assert.Contains(shell.LogLines.Errors, e => e.Contains(expectedError));
+        Assert.Contains(expectedError, Assert.Single(shell.LogLines.Errors));
+        Assert.Single(server.Requests, r => r.Path == ScriptedContentServer.ModulePath);
         Assert.False(shell.LogLines.Has("Load DLL: "));
         Assert.False(shell.LogLines.Has("DownloadLauncherSceneBundle"));
         Assert.Empty(shell.VersionTexts);
@@ -168,6 +173,44 @@ public sealed class ModuleStageTests
         Assert.Equal("next-", shell.Manager.LauncherData.bundleName);
     }
 
+    [Fact]
+    public void A_module_version_with_blanks_names_no_file_and_is_shown_as_it_is()
+    {
+        using var server = new ScriptedContentServer();
+        var module = TestModules.WithText("GameDataJSONHandler", "GetGameDataJSON",
+            """{"launcherData": {"bundleName": "velmarin-", "buildVersion": "3", "bundleVersion": "12", "dllVersion": "7 beta"}}""");
+        server.Script(ScriptedContentServer.ModulePath, new Fault { Body = module });
+        server.Script(Signature, new Fault { Body = server.Key.Sign(module) });
+        using var shell = new ShellUnderTest(server);
+
+        shell.RunUntilLogged("url:");
+
+        Assert.Equal(["1.0.5.v12.7 beta"], shell.VersionTexts);
+        Assert.Equal("7 beta", shell.Manager.LauncherData.dllVersion);
+        Assert.Empty(shell.LogLines.Errors);
+    }
+
+    [Fact]
+    public void The_module_is_named_by_the_scene_record_and_the_package_by_the_module_record()
+    {
+        var samplePackage = ContentTree.Load(ScriptedContentServer.SampleTreeRoot)[ScriptedContentServer.PackagePath];
+        using var server = new ScriptedContentServer(new Dictionary<string, byte[]> { ["kestro/asset-bundle/main/other--9-v4"] = samplePackage });
+        var module = TestModules.WithText("GameDataJSONHandler", "GetGameDataJSON",
+            """{"launcherData": {"bundleName": "other-", "buildVersion": "9", "bundleVersion": "4", "dllVersion": "1"}}""");
+        server.Script(ScriptedContentServer.ModulePath, new Fault { Body = module });
+        server.Script(Signature, new Fault { Body = server.Key.Sign(module) });
+        using var shell = new ShellUnderTest(server);
+
+        shell.RunUntilLogged("LoadScenePackRoutine ");
+
+        Assert.Equal(
+            [ScriptedContentServer.ModulePath, Signature, "kestro/asset-bundle/main/other--9-v4"],
+            server.Requests.Select(r => r.Path));
+        Assert.True(File.Exists(Path.Combine(shell.DataDirectory, ShellUnderTest.ModuleFile)));
+        Assert.True(File.Exists(Path.Combine(shell.DataDirectory, "Launcher", "other--9-v4.bundle")));
+        Assert.Equal("other--9-v4", shell.Manager.GetLauncherBundleName());
+    }
+
     private static byte[] BadModule(string kind) => kind switch
     {
         "no entry type" => TestModules.WithText("OtherHandler", "GetGameDataJSON", "{}"),
@@ -198,6 +241,8 @@ public sealed class ModuleStageTests
         "not json" => TestModules.WithText("GameDataJSONHandler", "GetGameDataJSON", "launcher: yes"),
         "path in a name" => TestModules.WithText("GameDataJSONHandler", "GetGameDataJSON",
             """{"launcherData": {"bundleName": "velmarin-", "buildVersion": "3", "bundleVersion": "../../x", "dllVersion": "7"}}"""),
+        "control character in the module version" => TestModules.WithText("GameDataJSONHandler", "GetGameDataJSON",
+            """{"launcherData": {"bundleName": "velmarin-", "buildVersion": "3", "bundleVersion": "12", "dllVersion": "7\nbeta"}}"""),
         _ => TestModules.WithText("GameDataJSONHandler", "GetGameDataJSON", """{"launcherData": {"bundleName": "velmarin-", "buildVersion": "3"}}"""),
     };
 }

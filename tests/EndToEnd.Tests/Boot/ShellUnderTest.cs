@@ -27,17 +27,18 @@ internal sealed class ShellUnderTest : IDisposable
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("kestro-boot").FullName;
         engine = TestEngine.Start(DataDirectory);
         ManagerRegistrations.ResetAllForTests();
-        Settings.Use(
-        [
-            new("ContentDelivery:BaseUrl", server.BaseUrl),
-            new(PublisherKey.SettingKey, server.Key.PublicKey.Text),
-            new("App:Version", "1.0.5"),
-            new("Net:IdleTimeoutSeconds", "3"),
-            new(Reachability.LoopbackOnlySetting, "true"),
-            .. settings.Any(static s => s.Key == Initial_InternetCheckerManager.ProbeUrlSetting)
-                ? settings
-                : [new(Initial_InternetCheckerManager.ProbeUrlSetting, probe.BaseUrl), .. settings],
-        ]);
+        // The given settings take the place of these defaults.
+        var values = new Dictionary<string, string?>
+        {
+            ["ContentDelivery:BaseUrl"] = server.BaseUrl,
+            [PublisherKey.SettingKey] = server.Key.PublicKey.Text,
+            ["App:Version"] = "1.0.5",
+            ["Net:IdleTimeoutSeconds"] = "3",
+            [Reachability.LoopbackOnlySetting] = "true",
+            [Initial_InternetCheckerManager.ProbeUrlSetting] = probe.BaseUrl,
+        };
+        foreach (var (key, value) in settings) values[key] = value;
+        Settings.Use(values);
         Log.AddSink(LogLines);
         SceneManager.AddSource(new DirectorySceneSource(Path.Combine(AppContext.BaseDirectory, "Content")));
         SceneManager.LoadScene("PreloaderScene");

@@ -25,7 +25,13 @@ public sealed record Fault
     /// <summary>Send the pieces with chunked transfer encoding: no Content-Length.</summary>
     public bool Chunked { get; init; }
 
-    /// <summary>Announce the whole length, send this many bytes, then cut the connection.</summary>
+    /// <summary>
+    /// Send neither a Content-Length nor chunks: the body ends where the connection closes, so a cut one
+    /// (<see cref="CutAfterBytes"/>) looks whole to the client.
+    /// </summary>
+    public bool CloseDelimited { get; init; }
+
+    /// <summary>Announce the whole length (unless <see cref="Chunked"/> or <see cref="CloseDelimited"/>), send this many bytes, then cut the connection.</summary>
     public int? CutAfterBytes { get; init; }
 
     /// <summary>Serve only the first bytes, with a Content-Length that matches (a short file).</summary>

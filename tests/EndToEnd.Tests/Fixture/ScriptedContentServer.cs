@@ -92,14 +92,17 @@ internal sealed class ScriptedContentServer : IDisposable
         if (fault.TruncateTo is { } length) body = body[..length];
         response.StatusCode = StatusCodes.Status200OK;
         response.ContentType = "application/octet-stream";
-        if (!fault.Chunked) response.ContentLength = body.Length;
+        // A transfer coding other than chunked tells the server to end the body by closing the connection.
+        if (fault.CloseDelimited) response.Headers.TransferEncoding = "identity";
+        else if (!fault.Chunked) response.ContentLength = body.Length;
         if (HttpMethods.IsHead(context.Request.Method)) return;
 
         if (fault.CutAfterBytes is { } cut)
         {
             await response.Body.WriteAsync(body.AsMemory(0, cut), context.RequestAborted);
             await response.Body.FlushAsync(context.RequestAborted);
-            context.Abort();
+            // A close-delimited body ends with an orderly close; a reset would tell the client that it was cut.
+            if (!fault.CloseDelimited) context.Abort();
             return;
         }
         var piece = fault.PieceSize ?? body.Length;

@@ -1,0 +1,44 @@
+namespace Platform.Tests.Storage;
+
+public sealed class AtomicFileTests
+{
+    private const string Hex = "0123456789abcdef0123456789abcdef";
+
+    [Theory]
+    [InlineData("notes.tmp")]
+    [InlineData(".preferences.json.tmp")]
+    [InlineData(".preferences.json.0123456789ABCDEF0123456789ABCDEF.tmp")]
+    [InlineData(".preferences.json.0123456789abcdef0123456789abcde.tmp")]
+    [InlineData("preferences.json." + Hex + ".tmp")]
+    [InlineData(".preferences.json." + Hex + ".tmp.bak")]
+    [InlineData("." + Hex + ".tmp")]
+    [InlineData("preferences.json")]
+    public void Lookalikes_are_not_taken_for_the_own_temporary_files(string lookalike) =>
+        Assert.False(AtomicFile.IsTemporaryFileName(lookalike));
+
+    [Fact]
+    public void The_names_the_writer_gives_are_recognised()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "kestro-atomic-names");
+        Assert.True(AtomicFile.IsTemporaryFileName(Path.GetFileName(AtomicFile.TempPathFor(Path.Combine(folder, "preferences.json")))));
+        Assert.True(AtomicFile.IsTemporaryFileName(Path.GetFileName(AtomicFile.TempPathFor(Path.Combine(folder, "velmarin--3-v12.bundle")))));
+    }
+
+    [Fact]
+    public void Leftovers_are_removed_from_the_directory_itself_and_nothing_else_is()
+    {
+        var folder = Directory.CreateTempSubdirectory("kestro-atomic").FullName;
+        var inner = Directory.CreateDirectory(Path.Combine(folder, "Inner")).FullName;
+        var ours = new[] { AtomicFile.TempPathFor(Path.Combine(folder, "a.bin")), AtomicFile.TempPathFor(Path.Combine(folder, "b.json")) };
+        var kept = new[] { Path.Combine(folder, "a.bin"), Path.Combine(folder, "notes.tmp"), AtomicFile.TempPathFor(Path.Combine(inner, "c.bin")) };
+        foreach (var file in ours.Concat(kept)) File.WriteAllBytes(file, [1, 2, 3]);
+
+        var removed = AtomicFile.RemoveLeftovers(folder);
+
+        Assert.Equal(ours.Order(), removed.Order());
+        Assert.All(ours, f => Assert.False(File.Exists(f), f));
+        Assert.All(kept, f => Assert.True(File.Exists(f), f));
+        Assert.Empty(AtomicFile.RemoveLeftovers(Path.Combine(folder, "Missing")));
+        Directory.Delete(folder, recursive: true);
+    }
+}
