@@ -11,6 +11,7 @@ namespace Desktop.Rendering;
 /// <summary>
 /// Draws a frame's canvases into the window: each canvas letterboxed into the window with black bars,
 /// each camera's background under its canvases, the canvases without a camera on top.
+/// Nothing is filled twice for nothing: a first camera background that covers the window replaces the black clear.
 /// </summary>
 internal sealed class CanvasRenderer : IDisposable
 {
@@ -39,13 +40,17 @@ internal sealed class CanvasRenderer : IDisposable
     {
         var width = device.PresentationParameters.BackBufferWidth;
         var height = device.PresentationParameters.BackBufferHeight;
-        device.Clear(XnaColor.Black);
+        var box = Letterbox.Fit(Canvas.DefaultReferenceResolution, width, height);
+        // An opaque first background that fills the whole window is the clear itself: the window is filled once.
+        var filling = frame.Cameras.Count > 0 && frame.Cameras[0].BackgroundColor.A >= 1f && ToXna(box.ScreenRect) == new XnaRectangle(0, 0, width, height)
+            ? frame.Cameras[0]
+            : null;
+        device.Clear(filling is null ? XnaColor.Black : ToXna(filling.BackgroundColor));
         foreach (var camera in frame.Cameras)
         {
             var background = camera.BackgroundColor;
-            if (background.A > 0)
+            if (background.A > 0 && !ReferenceEquals(camera, filling))
             {
-                var box = Letterbox.Fit(Canvas.DefaultReferenceResolution, width, height);
                 Begin(box);
                 batch.Draw(white, ToXna(box.ScreenRect), ToXna(background));
                 batch.End();
