@@ -91,7 +91,8 @@ internal static class StartupChecks
 
     private static void RequireWritableFolder(string option, string given, string folder)
     {
-        if (File.Exists(folder)) throw StartupError.Unusable($"{option} '{given}': '{folder}' is a file, not a folder.");
+        var what = Path.GetFullPath(given) == folder ? "" : $" the folder '{folder}'";
+        if (File.Exists(folder)) throw StartupError.Unusable($"{option} '{given}':{what} is a file, not a folder.");
         try
         {
             Directory.CreateDirectory(folder);
@@ -101,9 +102,13 @@ internal static class StartupChecks
             {
             }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException)
         {
-            throw StartupError.Unusable($"{option} '{given}': the folder '{folder}' cannot be written ({ex.Message}).");
+            throw StartupError.Unusable($"{option} '{given}':{what} cannot be written (permission denied).");
+        }
+        catch (IOException ex)
+        {
+            throw StartupError.Unusable($"{option} '{given}':{what} cannot be written ({ex.Message.TrimEnd('.')}).");
         }
     }
 
