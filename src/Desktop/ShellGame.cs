@@ -67,6 +67,7 @@ internal sealed class ShellGame : Game
         base.Initialize();
         ApplySwapInterval();
         running.Start();
+        sinceDrawn.Start();
     }
 
     protected override void LoadContent() => renderer = new CanvasRenderer(GraphicsDevice);
@@ -99,7 +100,14 @@ internal sealed class ShellGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        renderer!.Draw(frame ?? engine.GetService<CanvasDrawer>().Build());
+        if (frame is null)
+        {
+            frame = engine.GetService<CanvasDrawer>().Build();
+            var viewport = GraphicsDevice.Viewport;
+            drawnFrame.ShowsTheSame(frame, viewport.Width, viewport.Height);
+        }
+        renderer!.Draw(frame);
+        drawnFrame.Remember();
         DrawnFrames++;
         sinceDrawn.Restart();
         if (ScreenshotDue())

@@ -23,9 +23,13 @@ internal sealed class DrawnFrameMemory
     private List<CanvasPart> nextCanvases = [];
     private List<QuadPart> nextQuads = [];
     private (int Width, int Height) size;
+    private (int Width, int Height) nextSize;
     private bool remembered;
 
-    /// <summary>True when <paramref name="frame"/> shows what the last remembered frame showed; remembers it either way.</summary>
+    /// <summary>
+    /// True when <paramref name="frame"/> shows what the last remembered frame showed. The frame is held as the
+    /// one to remember when <see cref="Remember"/> follows, once it has been drawn.
+    /// </summary>
     public bool ShowsTheSame(FrameDrawing frame, int width, int height)
     {
         nextCameras.Clear();
@@ -42,17 +46,21 @@ internal sealed class DrawnFrameMemory
                 nextQuads.Add(new QuadPart(quad.Texture, quad.Texture?.Version ?? 0, quad.Source, quad.Destination, quad.Color));
             }
         }
-        var same = remembered && size == (width, height)
-            && Same(cameras, nextCameras) && Same(canvases, nextCanvases) && Same(quads, nextQuads);
+        nextSize = (width, height);
+        return remembered && size == nextSize && Same(cameras, nextCameras) && Same(canvases, nextCanvases) && Same(quads, nextQuads);
+    }
+
+    /// <summary>Remembers the frame last given to <see cref="ShowsTheSame"/> as the one the window shows.</summary>
+    public void Remember()
+    {
         (cameras, nextCameras) = (nextCameras, cameras);
         (canvases, nextCanvases) = (nextCanvases, canvases);
         (quads, nextQuads) = (nextQuads, quads);
-        size = (width, height);
+        size = nextSize;
         remembered = true;
-        return same;
     }
 
-    /// <summary>Makes the next frame count as changed, whatever it shows.</summary>
+    /// <summary>Makes the next frame count as changed, whatever it shows, until one is remembered again.</summary>
     public void Forget() => remembered = false;
 
     private static bool Same<T>(List<T> a, List<T> b) where T : struct, IEquatable<T> =>
