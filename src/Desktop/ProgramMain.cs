@@ -131,8 +131,9 @@ internal static class ProgramMain
                 throw StartupError.Unusable(DisplayCheck.CannotOpen(ex.Message));
             }
             var seconds = game.Running.TotalSeconds;
+            var fill = game.DrawnFrames == 0 ? 0 : game.ScreensFilled / game.DrawnFrames;
             Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Window closed after {seconds:F1} s: {game.Frames} frames ({game.Frames / Math.Max(seconds, 0.001):F1} per second), {game.DrawnFrames} drawn."));
+                $"Window closed after {seconds:F1} s: {game.Frames} frames ({game.Frames / Math.Max(seconds, 0.001):F1} per second), {game.DrawnFrames} drawn, filling the window {fill:F2} times each."));
         }
         return ExitStatus.Success;
     }

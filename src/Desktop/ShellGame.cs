@@ -59,6 +59,9 @@ internal sealed class ShellGame : Game
     /// <summary>Frames drawn since the window opened.</summary>
     public long DrawnFrames { get; private set; }
 
+    /// <summary>The window's area filled by all drawn frames together, in window areas.</summary>
+    public double ScreensFilled { get; private set; }
+
     /// <summary>Real time since the window opened.</summary>
     public TimeSpan Running => running.Elapsed;
 
@@ -106,7 +109,7 @@ internal sealed class ShellGame : Game
             var viewport = GraphicsDevice.Viewport;
             drawnFrame.ShowsTheSame(frame, viewport.Width, viewport.Height);
         }
-        renderer!.Draw(frame);
+        ScreensFilled += renderer!.Draw(frame);
         drawnFrame.Remember();
         DrawnFrames++;
         sinceDrawn.Restart();

@@ -14,9 +14,7 @@ internal sealed class StopSignals : IDisposable
 
     public StopSignals()
     {
-        registrations = OperatingSystem.IsWindows()
-            ? [PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal)]
-            : [PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal), PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal)];
+        registrations = [PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal), PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal)];
     }
 
     /// <summary>True once a signal asked the program to stop.</summary>

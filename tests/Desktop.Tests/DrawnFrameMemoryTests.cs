@@ -66,6 +66,32 @@ public sealed class DrawnFrameMemoryTests
         Assert.True(Same());
     }
 
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(0.9f, false)]
+    public void What_an_opaque_fill_of_the_whole_window_hides_does_not_count(float coverOpacity, bool same)
+    {
+        using var engine = TestEngine.Start();
+        var scene = new Scene();
+        var top = new SceneObject("Top").AddComponent<Canvas>();
+        top.SortOrder = 5;
+        var cover = new SceneObject("Cover", top.SceneObject);
+        cover.RectTransform.AnchorMin = Vector2.Zero;
+        cover.RectTransform.AnchorMax = Vector2.One;
+        cover.RectTransform.SizeDelta = Vector2.Zero;
+        cover.AddComponent<Image>().Color = new Color(0.1f, 0.2f, 0.3f, coverOpacity);
+        var memory = new DrawnFrameMemory();
+        engine.Frames(1);
+        memory.ShowsTheSame(engine.GetService<CanvasDrawer>().Build(), 540, 960);
+        memory.Remember();
+
+        scene.Image.RectTransform.AnchoredPosition = new Vector2(5, 0);
+        scene.Camera.BackgroundColor = new Color(0, 0, 1);
+        engine.Frames(1);
+
+        Assert.Equal(same, memory.ShowsTheSame(engine.GetService<CanvasDrawer>().Build(), 540, 960));
+    }
+
     [Fact]
     public void Forgetting_makes_the_next_frame_count_as_changed()
     {

@@ -67,6 +67,6 @@ public sealed partial class WindowProcessTests : IDisposable
         Assert.InRange(drawn, 1, 5);
     }
 
-    [GeneratedRegex(@"Window closed after [\d.]+ s: (?<frames>\d+) frames \([\d.]+ per second\), (?<drawn>\d+) drawn\.")]
+    [GeneratedRegex(@"Window closed after [\d.]+ s: (?<frames>\d+) frames \([\d.]+ per second\), (?<drawn>\d+) drawn, filling the window [\d.]+ times each\.")]
     private static partial Regex ClosedLine();
 }

@@ -1,29 +1,23 @@
+using System.Runtime.InteropServices;
 using Platform;
 using Platform.UI;
 
 namespace Desktop.Rendering;
 
 /// <summary>
-/// Remembers what the last drawn frame showed, so that a frame showing the same picture need not be drawn again:
-/// the same window size, the same cameras with the same backgrounds, the same canvases in the same places and the
-/// same quads, with their textures' pixels unchanged.
+/// Remembers what the last drawn frame showed, so that a frame showing the same picture need not be drawn again.
+/// A frame is taken in the renderer's order as the fills it makes on the window (camera backgrounds and quads, in
+/// window pixels, with their textures' versions); what lies under the last opaque fill of the whole window is
+/// hidden, so only the fills from there on are compared.
 /// </summary>
 internal sealed class DrawnFrameMemory
 {
-    private readonly record struct CameraPart(Camera Camera, Color Background);
+    private readonly record struct Fill(Texture? Texture, int Version, Rect Source, Rect Screen, Rect Clip, Color Color);
 
-    private readonly record struct CanvasPart(Canvas Canvas, Camera? Camera, Letterbox Box, int Quads);
-
-    private readonly record struct QuadPart(Texture? Texture, int Version, Rect Source, Rect Destination, Color Color);
-
-    private List<CameraPart> cameras = [];
-    private List<CanvasPart> canvases = [];
-    private List<QuadPart> quads = [];
-    private List<CameraPart> nextCameras = [];
-    private List<CanvasPart> nextCanvases = [];
-    private List<QuadPart> nextQuads = [];
-    private (int Width, int Height) size;
-    private (int Width, int Height) nextSize;
+    private List<Fill> shown = [];
+    private List<Fill> next = [];
+    private int shownFrom;
+    private int nextFrom;
     private bool remembered;
 
     /// <summary>
@@ -32,37 +26,59 @@ internal sealed class DrawnFrameMemory
     /// </summary>
     public bool ShowsTheSame(FrameDrawing frame, int width, int height)
     {
-        nextCameras.Clear();
-        nextCanvases.Clear();
-        nextQuads.Clear();
-        foreach (var camera in frame.Cameras) nextCameras.Add(new CameraPart(camera, camera.BackgroundColor));
-        foreach (var drawing in frame.Canvases)
+        next.Clear();
+        // The order of CanvasRenderer.Draw: each camera's background and canvases, then the canvases without one.
+        var box = Letterbox.Fit(Canvas.DefaultReferenceResolution, width, height);
+        foreach (var camera in frame.Cameras)
         {
-            var list = drawing.List.Quads;
-            nextCanvases.Add(new CanvasPart(drawing.Canvas, drawing.Camera, drawing.Canvas.LetterboxFor(width, height), list.Count));
-            for (var i = 0; i < list.Count; i++)
+            if (camera.BackgroundColor.A > 0) next.Add(new Fill(null, 0, default, box.ScreenRect, box.ScreenRect, camera.BackgroundColor));
+            foreach (var drawing in frame.Canvases)
             {
-                var quad = list[i];
-                nextQuads.Add(new QuadPart(quad.Texture, quad.Texture?.Version ?? 0, quad.Source, quad.Destination, quad.Color));
+                if (ReferenceEquals(drawing.Camera, camera)) Add(drawing, width, height);
             }
         }
-        nextSize = (width, height);
-        return remembered && size == nextSize && Same(cameras, nextCameras) && Same(canvases, nextCanvases) && Same(quads, nextQuads);
+        foreach (var drawing in frame.Canvases)
+        {
+            if (drawing.Camera is null) Add(drawing, width, height);
+        }
+        nextFrom = 0;
+        for (var i = next.Count - 1; i >= 0; i--)
+        {
+            if (!CoversTheWindow(next[i], width, height)) continue;
+            nextFrom = i;
+            break;
+        }
+        // A frame with no whole-window fill starts from the black clear, so it is told apart by its size.
+        next.Add(new Fill(null, 0, default, new Rect(0, 0, width, height), default, default));
+        return remembered && CollectionsMarshal.AsSpan(next)[nextFrom..].SequenceEqual(CollectionsMarshal.AsSpan(shown)[shownFrom..]);
     }
 
     /// <summary>Remembers the frame last given to <see cref="ShowsTheSame"/> as the one the window shows.</summary>
     public void Remember()
     {
-        (cameras, nextCameras) = (nextCameras, cameras);
-        (canvases, nextCanvases) = (nextCanvases, canvases);
-        (quads, nextQuads) = (nextQuads, quads);
-        size = nextSize;
+        (shown, next) = (next, shown);
+        shownFrom = nextFrom;
         remembered = true;
     }
 
     /// <summary>Makes the next frame count as changed, whatever it shows, until one is remembered again.</summary>
     public void Forget() => remembered = false;
 
-    private static bool Same<T>(List<T> a, List<T> b) where T : struct, IEquatable<T> =>
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(a).SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(b));
+    private void Add(CanvasDrawing drawing, int width, int height)
+    {
+        var box = drawing.Canvas.LetterboxFor(width, height);
+        var quads = drawing.List.Quads;
+        for (var i = 0; i < quads.Count; i++)
+        {
+            var quad = quads[i];
+            next.Add(new Fill(quad.Texture, quad.Texture?.Version ?? 0, quad.Source, box.CanvasToScreen(quad.Destination), box.ScreenRect, quad.Color));
+        }
+    }
+
+    /// <summary>An opaque solid colour over every pixel of the window, inside its canvas's clip as well.</summary>
+    private static bool CoversTheWindow(Fill fill, int width, int height) =>
+        fill.Texture is null && fill.Color.A >= 1f && Covers(fill.Screen, width, height) && Covers(fill.Clip, width, height);
+
+    private static bool Covers(Rect rect, int width, int height) =>
+        rect.X <= 0.5f && rect.Y <= 0.5f && rect.X + rect.Width >= width - 0.5f && rect.Y + rect.Height >= height - 0.5f;
 }
