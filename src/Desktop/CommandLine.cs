@@ -1,12 +1,11 @@
 using System.Globalization;
+using Desktop.ContentDelivery;
 
 namespace Desktop;
 
 /// <summary>The program's command line: a tool verb, a request for help, or the options of a run.</summary>
 internal sealed record CommandLine
 {
-    public const string BaseUrlSetting = "ContentDelivery:BaseUrl";
-
     public string? Verb { get; init; }
     public IReadOnlyList<string> VerbArguments { get; init; } = [];
     public bool Help { get; init; }
@@ -43,7 +42,7 @@ internal sealed record CommandLine
                 "--data-dir" => line with { DataDir = NonEmpty(arg, Value()) },
                 "--screenshot" => line with { ScreenshotPath = NonEmpty(arg, Value()) },
                 "--after" => line with { ScreenshotAfter = ParseSeconds(arg, Value()) },
-                "--cdn" => Set(line, settings, names, BaseUrlSetting, arg, Value()),
+                "--cdn" => Set(line, settings, names, EmbeddedContentDelivery.BaseUrlSetting, arg, Value()),
                 _ when arg.StartsWith("--", StringComparison.Ordinal) && arg.Length > 3 && arg.Contains(':') => Set(line, settings, names, arg[2..], arg, Value()),
                 _ when Verbs.Contains(arg) => throw StartupError.Usage($"The verb '{arg}' goes first, before any option."),
                 _ => throw StartupError.Usage($"Unknown option '{arg}'."),

@@ -75,6 +75,11 @@ internal static class ProgramMain
             file.Write(new LogEntry(DateTimeOffset.Now, LogLevel.Error, error.Message));
             throw;
         }
+        catch (Exception failure)
+        {
+            // Reported while the log file is still open, so the whole report lands in it.
+            return lastResort.Report(failure);
+        }
         finally
         {
             Log.RemoveSink(errors);

@@ -103,13 +103,8 @@ internal sealed class ShellGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        if (frame is null)
-        {
-            frame = engine.GetService<CanvasDrawer>().Build();
-            var viewport = GraphicsDevice.Viewport;
-            drawnFrame.ShowsTheSame(frame, viewport.Width, viewport.Height);
-        }
-        ScreensFilled += renderer!.Draw(frame);
+        // MonoGame updates before every draw, so the frame was built and compared in this round's update.
+        ScreensFilled += renderer!.Draw(frame!);
         drawnFrame.Remember();
         DrawnFrames++;
         sinceDrawn.Restart();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Desktop.ContentDelivery;
 using Desktop.Input;
 using Platform;
 using Platform.Net;
@@ -27,7 +28,7 @@ internal static class StartupChecks
         PositiveNumber(commandLine, "Net:IdleTimeoutSeconds");
         TrueOrFalse(commandLine, Reachability.LoopbackOnlySetting);
         TrueOrFalse(commandLine, SystemBrowserHost.OpenInSystemBrowserSetting);
-        Address(commandLine, CommandLine.BaseUrlSetting);
+        Address(commandLine, EmbeddedContentDelivery.BaseUrlSetting);
         Address(commandLine, Initial_InternetCheckerManager.ProbeUrlSetting);
         if (Settings.Get(PublisherKey.SettingKey) is { } key)
         {
