@@ -31,6 +31,21 @@ public sealed partial class WindowProcessTests : IDisposable
         Assert.Contains("Shell stopped.", File.ReadAllText(Path.Combine(data, "shell.log")));
     }
 
+    [Fact]
+    public void With_an_explicit_probe_address_the_no_connection_popup_shows_and_its_exit_quits_the_window_with_0()
+    {
+        using var display = new VirtualDisplay();
+        // Nothing listens on port 9: the probe fails although the embedded server serves the road.
+        using var program = ChildProgram.Run(["--data-dir", data, "--Connectivity:ProbeUrl", "http://127.0.0.1:9/", "--Input:Script", "3 press 270 575; 3.2 release 270 575"],
+            Patience, new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
+
+        Assert.True(program.ExitCode == 0, program.AllText);
+        Assert.Contains(program.Output, static l => l.Contains("Content server listening on http://127.0.0.1:"));
+        Assert.Contains(program.Output, static l => l.Contains("Window closed after"));
+        Assert.Contains(program.Output, static l => l.Contains("Shell stopped."));
+        Assert.DoesNotContain(program.Output, static l => l.Contains("Stopped by"));
+    }
+
     public static TheoryData<string?, string> MissingDisplays() => new()
     {
         { null, "neither DISPLAY nor WAYLAND_DISPLAY is set" },
