@@ -54,6 +54,7 @@ try
     var minimalFps = minimalFrames / double.Parse(minimalLine.Groups["s"].Value, invariant);
     var (minimalSeconds, minimalCpu) = minimalRun.CpuBetween(minimalStart, minimalRun.TimeOf("Minimal window:")!.Value);
 
+    // The road's span runs at the run's frame rate too; every frame in it changes the picture and is drawn.
     var shellPerFrame = wholeCpu / (fps * wholeSeconds);
     var busyPerFrame = busyCpu / (fps * busySeconds);
     var minimalPerFrame = minimalCpu / (minimalFps * minimalSeconds);
