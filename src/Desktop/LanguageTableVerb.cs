@@ -5,22 +5,22 @@ internal static class LanguageTableVerb
 {
     public const string Name = "new-language-table";
 
-    public static int Run(IReadOnlyList<string> arguments)
+    public static int Run(IReadOnlyList<string> arguments, TextWriter output, TextWriter errors)
     {
-        if (arguments.Count != 1)
+        if (arguments.Count != 1 || arguments[0].StartsWith("--", StringComparison.Ordinal))
         {
-            Console.Error.WriteLine($"Usage: {Name} <file or folder>");
-            return 2;
+            errors.WriteLine($"Usage: {HelpText.UsageOfVerb(Name)} (see {Name} --help)");
+            return ExitStatus.Usage;
         }
         try
         {
-            Console.WriteLine($"Wrote {LanguageTableAsset.CreateEmpty(arguments[0])}");
-            return 0;
+            output.WriteLine($"Wrote {LanguageTableAsset.CreateEmpty(arguments[0])}");
+            return ExitStatus.Success;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Console.Error.WriteLine(ex.Message);
-            return 1;
+            errors.WriteLine($"{Name}: {ex.Message}");
+            return ExitStatus.Failure;
         }
     }
 }

@@ -1,11 +1,3 @@
 using Desktop;
 
-try
-{
-    return ProgramMain.Run(args);
-}
-catch (ArgumentException ex)
-{
-    Console.Error.WriteLine(ex.Message);
-    return 2;
-}
+return ProgramMain.Run(args);

@@ -1,61 +1,163 @@
+using System.Globalization;
 using Desktop.ContentDelivery;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Xna.Framework.Graphics;
 using Platform;
+using Platform.Web;
 
 namespace Desktop;
 
-/// <summary>Starts the shell: settings, data directory, log, engine and the first scene, then the window or the headless loop.</summary>
+/// <summary>
+/// Starts the shell: command line and settings, the checks that can be made at start, data directory, log,
+/// content server, engine and the first scene, then the window or the headless loop; says how it ended.
+/// </summary>
 internal static class ProgramMain
 {
     public const string FirstScene = "PreloaderScene";
 
     public static int Run(string[] args)
     {
-        var commandLine = CommandLine.Parse(args);
-        if (commandLine.Verb is not null) return ToolVerbs.Run(commandLine.Verb, commandLine.VerbArguments);
-
-        var configuration = new ConfigurationBuilder()
-            .SetBasePath(AppContext.BaseDirectory)
-            .AddJsonFile("appsettings.json", optional: true)
-            .AddEnvironmentVariables("KESTRO_")
-            .AddInMemoryCollection(commandLine.Settings)
-            .Build();
-        Settings.Use(configuration);
-        Application.PersistentDataPath = commandLine.DataDir ?? Settings.Get("App:DataDir") ?? Application.PersistentDataPath;
-        Directory.CreateDirectory(Application.PersistentDataPath);
-
-        var console = new ConsoleLogSink();
-        using var file = new FileLogSink(Path.Combine(Application.PersistentDataPath, "shell.log"));
-        Log.AddSink(console);
-        Log.AddSink(file);
+        using var lastResort = new LastResort();
         try
         {
-            InterruptedWrites.RemoveLeftovers();
-            using var contentServer = EmbeddedContentDelivery.StartIfNeeded(Path.Combine(AppContext.BaseDirectory, "cdn"), Application.PersistentDataPath);
-            using var engine = new Engine();
-            // The shell's components are named by scene files before any shell code has run.
-            ComponentTypes.Register(typeof(Initial_MainManager).Assembly);
-            SceneManager.AddSource(new DirectorySceneSource(Path.Combine(AppContext.BaseDirectory, "Content")));
-            var scene = SceneManager.LoadScene(Settings.Get("App:FirstScene", FirstScene));
-            Log.Info($"Scene '{scene.Name}' loaded.");
-            if (commandLine.Headless)
+            var commandLine = CommandLine.Parse(args);
+            if (commandLine.Help)
             {
-                // A headless run ends once the start-up road has handed over to another scene.
-                new HeadlessHost(engine).Run(stop: () => SceneManager.ActiveScene != scene, maxSeconds: commandLine.MaxSeconds ?? double.PositiveInfinity);
-                if (SceneManager.ActiveScene != scene) Log.Info($"Scene '{SceneManager.ActiveScene?.Name}' is active.");
+                Console.Out.Write(HelpText.Program);
+                return ExitStatus.Success;
             }
-            else
-            {
-                using var game = new ShellGame(engine, commandLine);
-                game.Run();
-            }
+            if (commandLine.Verb is not null) return ToolVerbs.Run(commandLine.Verb, commandLine.VerbArguments);
+            // Owned before the window and the content server start, so that neither takes the signals.
+            using var signals = new StopSignals();
+            return RunShell(commandLine, signals, lastResort);
+        }
+        catch (StartupError error)
+        {
+            Console.Error.WriteLine(error.Message);
+            return error.ExitStatus;
+        }
+        catch (Exception failure)
+        {
+            return lastResort.Report(failure);
+        }
+    }
+
+    private static int RunShell(CommandLine commandLine, StopSignals signals, LastResort lastResort)
+    {
+        Settings.Use(BuildConfiguration(commandLine));
+        var scenes = new DirectorySceneSource(Path.Combine(AppContext.BaseDirectory, "Content"));
+        StartupChecks.CheckSettings(commandLine, scenes.ScenePaths);
+        var (dataDirOption, dataDir) = commandLine.DataDir is { } given
+            ? ("--data-dir", given)
+            : Settings.Get(StartupChecks.DataDirSetting) is { } configured
+                ? (commandLine.NameOf(StartupChecks.DataDirSetting), configured)
+                : ("the data directory", Application.PersistentDataPath);
+        Application.PersistentDataPath = StartupChecks.CheckDataDirectory(dataDirOption, dataDir);
+        if (commandLine.ScreenshotPath is { } screenshot) StartupChecks.CheckScreenshotPath(screenshot);
+        if (!commandLine.Headless && DisplayCheck.BeforeWindow() is { } noDisplay) throw StartupError.Unusable(noDisplay);
+
+        var console = new ConsoleLogSink();
+        var errors = new LastErrorSink();
+        using var file = new FileLogSink(Path.Combine(Application.PersistentDataPath, StartupChecks.LogFileName));
+        lastResort.LogFile = file;
+        Log.AddSink(console);
+        Log.AddSink(file);
+        Log.AddSink(errors);
+        try
+        {
+            var status = RunEngine(commandLine, signals, scenes, errors);
+            if (signals.StopRequested) Log.Info($"Stopped by {(signals.ExitStatus == ExitStatus.Terminated ? "SIGTERM" : "SIGINT")}.");
             Log.Info("Shell stopped.");
-            return 0;
+            return signals.StopRequested ? signals.ExitStatus : status;
+        }
+        catch (StartupError error)
+        {
+            file.Write(new LogEntry(DateTimeOffset.Now, LogLevel.Error, error.Message));
+            throw;
+        }
+        catch (Exception failure)
+        {
+            // Reported while the log file is still open, so the whole report lands in it.
+            return lastResort.Report(failure);
         }
         finally
         {
+            Log.RemoveSink(errors);
             Log.RemoveSink(file);
             Log.RemoveSink(console);
+            lastResort.LogFile = null;
+        }
+    }
+
+    /// <summary>Runs the engine with the content server beside it; both are stopped when this returns.</summary>
+    private static int RunEngine(CommandLine commandLine, StopSignals signals, DirectorySceneSource scenes, LastErrorSink errors)
+    {
+        InterruptedWrites.RemoveLeftovers();
+        using var contentServer = EmbeddedContentDelivery.StartIfNeeded(Path.Combine(AppContext.BaseDirectory, "cdn"), Application.PersistentDataPath);
+        using var engine = new Engine();
+        // This program owns its process: restarting relaunches it, exiting ends it, pages open in the system browser.
+        AndroidBridge.Use(new DesktopAndroidBridge());
+        engine.GetService<WebViewHosting>().Host = new SystemBrowserHost();
+        // The shell's components are named by scene files before any shell code has run.
+        ComponentTypes.Register(typeof(Initial_MainManager).Assembly);
+        SceneManager.AddSource(scenes);
+        Scene scene;
+        try
+        {
+            scene = SceneManager.LoadScene(Settings.Get(StartupChecks.FirstSceneSetting, FirstScene));
+        }
+        catch (SceneLoadException ex)
+        {
+            throw StartupError.Unusable($"The first scene cannot be loaded: {ex.Message}");
+        }
+        Log.Info($"Scene '{scene.Name}' loaded.");
+        return commandLine.Headless ? HeadlessRun.Run(engine, scene, commandLine, signals, errors) : RunWindow(engine, commandLine, signals);
+    }
+
+    private static int RunWindow(Engine engine, CommandLine commandLine, StopSignals signals)
+    {
+        ShellGame game;
+        try
+        {
+            game = new ShellGame(engine, commandLine, signals);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw StartupError.Unusable(DisplayCheck.CannotOpen(ex.Message));
+        }
+        using (game)
+        {
+            if (DisplayCheck.AfterStart() is { } offScreen) throw StartupError.Unusable(offScreen);
+            try
+            {
+                game.Run();
+            }
+            catch (NoSuitableGraphicsDeviceException ex)
+            {
+                throw StartupError.Unusable(DisplayCheck.CannotOpen(ex.Message));
+            }
+            var seconds = game.Running.TotalSeconds;
+            var fill = game.DrawnFrames == 0 ? 0 : game.ScreensFilled / game.DrawnFrames;
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Window closed after {seconds:F1} s: {game.Frames} frames ({game.Frames / Math.Max(seconds, 0.001):F1} per second), {game.DrawnFrames} drawn, filling the window {fill:F2} times each."));
+        }
+        return ExitStatus.Success;
+    }
+
+    private static IConfiguration BuildConfiguration(CommandLine commandLine)
+    {
+        try
+        {
+            return new ConfigurationBuilder()
+                .SetBasePath(AppContext.BaseDirectory)
+                .AddJsonFile("appsettings.json", optional: true)
+                .AddEnvironmentVariables("KESTRO_")
+                .AddInMemoryCollection(commandLine.Settings)
+                .Build();
+        }
+        catch (Exception ex) when (ex is InvalidDataException or FormatException)
+        {
+            throw StartupError.Usage($"{Path.Combine(AppContext.BaseDirectory, "appsettings.json")}: {ex.Message.ReplaceLineEndings(" ")}");
         }
     }
 }

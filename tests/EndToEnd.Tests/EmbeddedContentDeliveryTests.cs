@@ -20,6 +20,7 @@ public sealed class EmbeddedContentDeliveryTests
         Assert.Matches(@"^http://127\.0\.0\.1:\d+/$", server.BaseUrl);
         Assert.Equal(server.BaseUrl, Settings.Get(EmbeddedContentDelivery.BaseUrlSetting));
         Assert.Equal(server.BaseUrl, Settings.Get(EmbeddedContentDelivery.ProbeUrlSetting));
+        Assert.Equal("true", Settings.Get(Reachability.LoopbackOnlySetting));
         Assert.Contains($"Content server listening on {server.BaseUrl}", log.Messages(LogLevel.Info));
 
         using var probe = WebRequest.Head(Settings.Get(EmbeddedContentDelivery.ProbeUrlSetting)!).Send();
@@ -33,6 +34,19 @@ public sealed class EmbeddedContentDeliveryTests
         Directory.CreateDirectory(Application.PersistentDataPath);
         File.WriteAllBytes(file, server.Tree[ScriptedContentServer.PackagePath]);
         ScenePackage.Open(file).Dispose();
+    }
+
+    [Fact]
+    public void A_configured_probe_address_and_reachability_are_kept()
+    {
+        using var engine = TestEngine.Start();
+        Settings.Use([new(EmbeddedContentDelivery.ProbeUrlSetting, "http://127.0.0.1:9/probe")]);
+        using var server = EmbeddedContentDelivery.StartIfNeeded(ScriptedContentServer.SampleTreeRoot);
+
+        Assert.NotNull(server);
+        Assert.Equal(server.BaseUrl, Settings.Get(EmbeddedContentDelivery.BaseUrlSetting));
+        Assert.Equal("http://127.0.0.1:9/probe", Settings.Get(EmbeddedContentDelivery.ProbeUrlSetting));
+        Assert.Null(Settings.Get(Reachability.LoopbackOnlySetting));
     }
 
     [Fact]

@@ -1,27 +1,24 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
+using EndToEnd.Tests.Fixture;
 
 namespace EndToEnd.Tests;
 
 /// <summary>The real program as a child process, headless.</summary>
-public sealed partial class HeadlessProgramTests
+public sealed partial class HeadlessProgramTests : IDisposable
 {
-    private static readonly string Dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    private readonly string data = Directory.CreateTempSubdirectory("kestro-e2e").FullName;
+
+    public void Dispose() => Directory.Delete(data, recursive: true);
 
     [Fact]
     public async Task EmbeddedServerServesTheModuleFromItsLoggedLoopbackAddress()
     {
-        var data = Directory.CreateTempSubdirectory("kestro-e2e").FullName;
         // The toolkit demo runs no start-up road, so the program stays up for the whole two seconds.
-        using var program = Start("--headless", "--max-seconds", "2", "--data-dir", data, "--App:FirstScene", "ToolkitDemo");
-        var output = new List<string>();
-        string? baseUrl = null;
-        while (baseUrl is null && program.StandardOutput.ReadLine() is { } line)
-        {
-            output.Add(line);
-            baseUrl = ListeningLine().Match(line) is { Success: true } match ? match.Groups[1].Value : null;
-        }
-        if (baseUrl is null) Assert.Fail(string.Join('\n', output) + await program.StandardError.ReadToEndAsync());
+        using var program = ChildProgram.Start(["--headless", "--max-seconds", "2", "--data-dir", data, "--App:FirstScene", "ToolkitDemo"]);
+        Assert.True(program.WaitForLine(l => ListeningLine().IsMatch(l), Patience), program.AllText);
+        var baseUrl = ListeningLine().Match(program.Output.First(l => ListeningLine().IsMatch(l))).Groups[1].Value;
 
         using var client = new HttpClient();
         var module = await client.GetByteArrayAsync(baseUrl + "kestro/utilities/velmarin--3.dll.bytes");
@@ -29,36 +26,51 @@ public sealed partial class HeadlessProgramTests
 
         Assert.Equal(await File.ReadAllBytesAsync(Path.Combine(AppContext.BaseDirectory, "cdn", "kestro", "utilities", "velmarin--3.dll.bytes")), module);
         Assert.Equal(64, signature.Length);
-        output.AddRange((await program.StandardOutput.ReadToEndAsync()).Split('\n'));
-        await program.WaitForExitAsync();
-        Assert.Equal(0, program.ExitCode);
-        Assert.Contains(output, l => l.Contains("Shell stopped."));
-        Directory.Delete(data, recursive: true);
+        Assert.True(program.WaitForExit(Patience), program.AllText);
+        // A scene without the start-up road never hands over to the launcher scene.
+        Assert.Equal(3, program.ExitCode);
+        Assert.Contains(program.Output, l => l.Contains("Shell stopped."));
     }
 
     [Fact]
-    public async Task AConfiguredBaseStartsNoServer()
+    public void AConfiguredBaseStartsNoServer()
     {
-        var data = Directory.CreateTempSubdirectory("kestro-e2e").FullName;
-        using var program = Start("--headless", "--max-seconds", "0.2", "--data-dir", data, "--cdn", "http://127.0.0.1:9/");
-        var output = await program.StandardOutput.ReadToEndAsync();
-        await program.WaitForExitAsync();
-        Assert.Equal(0, program.ExitCode);
-        Assert.DoesNotContain("Content server listening", output);
-        Directory.Delete(data, recursive: true);
+        using var program = ChildProgram.Run(["--headless", "--max-seconds", "0.2", "--data-dir", data, "--cdn", "http://127.0.0.1:9/"], Patience);
+
+        Assert.Equal(3, program.ExitCode);
+        Assert.DoesNotContain(program.Output, l => l.Contains("Content server listening"));
     }
 
-    private static Process Start(params string[] arguments)
+    [Fact]
+    public void A_run_that_reaches_the_launcher_scene_exits_0_and_one_ended_by_max_seconds_before_it_exits_3_naming_the_step_reached()
     {
-        var start = new ProcessStartInfo(Dotnet)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"));
-        foreach (var argument in arguments) start.ArgumentList.Add(argument);
-        return Process.Start(start)!;
+        using var reached = ChildProgram.Run(["--headless", "--max-seconds", "30", "--data-dir", data], Patience);
+        Assert.True(reached.ExitCode == 0, reached.AllText);
+        Assert.Contains(reached.Output, l => l.Contains("INFO Scene 'LauncherScene' is active."));
+
+        using var silent = new SilentServer();
+        using var stopped = ChildProgram.Run(["--headless", "--max-seconds", "1", "--data-dir", data, "--cdn", silent.BaseUrl], Patience);
+        Assert.True(stopped.ExitCode == 3, stopped.AllText);
+        var line = Assert.Single(stopped.Output, l => l.Contains("--max-seconds 1 ended the run before the launcher scene became active"));
+        Assert.Contains("the start-up road reached the code module stage", line);
+        Assert.Contains(stopped.Output, l => l.Contains("Shell stopped."));
+    }
+
+    [Theory]
+    [InlineData(ChildProgram.SIGTERM, 143)]
+    [InlineData(ChildProgram.SIGINT, 130)]
+    public void A_signal_ends_a_run_waiting_on_an_unreachable_content_host_within_two_seconds(int signal, int status)
+    {
+        using var silent = new SilentServer();
+        using var program = ChildProgram.Start(["--headless", "--data-dir", data, "--cdn", silent.BaseUrl]);
+        Assert.True(program.WaitForLine(l => l.Contains("DownloadAndLoadDll"), Patience), program.AllText);
+
+        program.Signal(signal);
+
+        Assert.True(program.WaitForExit(TimeSpan.FromSeconds(2)), $"still running two seconds after signal {signal}\n{program.AllText}");
+        Assert.Equal(status, program.ExitCode);
+        Assert.Contains(program.Output, l => l.Contains("Shell stopped."));
+        Assert.Contains("Shell stopped.", File.ReadAllText(Path.Combine(data, "shell.log")));
     }
 
     [GeneratedRegex(@"Content server listening on (http://127\.0\.0\.1:\d+/)")]

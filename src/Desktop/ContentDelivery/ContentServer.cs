@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 
 namespace Desktop.ContentDelivery;
 
@@ -33,6 +34,7 @@ internal sealed class ContentServer : IDisposable
     {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.WebHost.UseKestrelCore().ConfigureKestrel(options => options.Listen(IPAddress.Loopback, 0));
+        builder.Services.AddSingleton<IHostLifetime, NoSignalsHostLifetime>();
         var app = builder.Build();
         app.Run(context => intercept is null ? Serve(context, tree) : intercept(context, () => Serve(context, tree)));
         app.StartAsync().GetAwaiter().GetResult();

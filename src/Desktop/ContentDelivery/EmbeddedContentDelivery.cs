@@ -5,8 +5,9 @@ namespace Desktop.ContentDelivery;
 
 /// <summary>
 /// With no content-delivery base configured, serves the sample tree from this machine: signs it with a fresh key,
-/// starts the content server and points the content-delivery base, the publisher key and the connectivity probe at it;
-/// reachability then answers the local network, as nothing the shell needs is off this machine.
+/// starts the content server and points the content-delivery base and the publisher key at it. When no probe address
+/// is configured, the connectivity probe goes to the server too and reachability answers the local network, as
+/// nothing the shell needs is off this machine; a configured probe address and reachability are left alone.
 /// </summary>
 internal static class EmbeddedContentDelivery
 {
@@ -38,8 +39,11 @@ internal static class EmbeddedContentDelivery
         var server = ContentServer.Start(tree);
         Settings.Configuration[BaseUrlSetting] = server.BaseUrl;
         Settings.Configuration[PublisherKey.SettingKey] = publicKey;
-        Settings.Configuration[ProbeUrlSetting] = server.BaseUrl;
-        Settings.Configuration[Platform.Net.Reachability.LoopbackOnlySetting] = "true";
+        if (Settings.Get(ProbeUrlSetting) is null)
+        {
+            Settings.Configuration[ProbeUrlSetting] = server.BaseUrl;
+            Settings.Configuration[Platform.Net.Reachability.LoopbackOnlySetting] = "true";
+        }
         Log.Info($"Content server listening on {server.BaseUrl}");
         return server;
     }

@@ -12,6 +12,8 @@ namespace Desktop.Input;
 /// </summary>
 internal sealed class ScriptedPointerInput
 {
+    public const string Setting = "Input:Script";
+
     private readonly record struct Step(double At, string Kind, Vector2 Position);
 
     private readonly Queue<Step> steps;
@@ -19,7 +21,7 @@ internal sealed class ScriptedPointerInput
     private ScriptedPointerInput(IEnumerable<Step> steps) => this.steps = new Queue<Step>(steps.OrderBy(static s => s.At));
 
     /// <summary>The script of the setting Input:Script; none when the setting is absent.</summary>
-    public static ScriptedPointerInput? FromSettings() => Settings.Get("Input:Script") is { Length: > 0 } script ? Parse(script) : null;
+    public static ScriptedPointerInput? FromSettings() => Settings.Get(Setting) is { Length: > 0 } script ? Parse(script) : null;
 
     public static ScriptedPointerInput Parse(string script)
     {
@@ -29,7 +31,7 @@ internal sealed class ScriptedPointerInput
             var parts = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length != 4 || parts[1] is not ("press" or "release" or "move")
                 || !TryNumber(parts[0], out var at) || !TryNumber(parts[2], out var x) || !TryNumber(parts[3], out var y))
-                throw new FormatException($"Input:Script step '{text}' is not '<seconds> press|release|move <x> <y>'.");
+                throw new FormatException($"the step '{text}' is not '<seconds> press|release|move <x> <y>'.");
             steps.Add(new Step(at, parts[1], new Vector2((float)x, (float)y)));
         }
         return new ScriptedPointerInput(steps);

@@ -11,6 +11,8 @@ namespace Desktop.Rendering;
 /// <summary>
 /// Draws a frame's canvases into the window: each canvas letterboxed into the window with black bars,
 /// each camera's background under its canvases, the canvases without a camera on top.
+/// Nothing is filled twice for nothing: a first camera background that covers the window replaces the black clear.
+/// Each draw tells how much it filled, in window areas, for the window's frame figures.
 /// </summary>
 internal sealed class CanvasRenderer : IDisposable
 {
@@ -35,42 +37,53 @@ internal sealed class CanvasRenderer : IDisposable
         white.SetData([XnaColor.White]);
     }
 
-    public void Draw(FrameDrawing frame)
+    /// <summary>Draws <paramref name="frame"/>; returns how many times over the window's area was filled.</summary>
+    public double Draw(FrameDrawing frame)
     {
         var width = device.PresentationParameters.BackBufferWidth;
         var height = device.PresentationParameters.BackBufferHeight;
-        device.Clear(XnaColor.Black);
+        var box = Letterbox.Fit(Canvas.DefaultReferenceResolution, width, height);
+        // An opaque first background that fills the whole window is the clear itself: the window is filled once.
+        var filling = frame.Cameras.Count > 0 && frame.Cameras[0].BackgroundColor.A >= 1f && ToXna(box.ScreenRect) == new XnaRectangle(0, 0, width, height)
+            ? frame.Cameras[0]
+            : null;
+        device.Clear(filling is null ? XnaColor.Black : ToXna(filling.BackgroundColor));
+        double filled = (double)width * height;
         foreach (var camera in frame.Cameras)
         {
             var background = camera.BackgroundColor;
-            if (background.A > 0)
+            if (background.A > 0 && !ReferenceEquals(camera, filling))
             {
-                var box = Letterbox.Fit(Canvas.DefaultReferenceResolution, width, height);
                 Begin(box);
                 batch.Draw(white, ToXna(box.ScreenRect), ToXna(background));
                 batch.End();
+                filled += Area(box.ScreenRect);
             }
             foreach (var drawing in frame.Canvases)
             {
-                if (ReferenceEquals(drawing.Camera, camera)) DrawCanvas(drawing, width, height);
+                if (ReferenceEquals(drawing.Camera, camera)) filled += DrawCanvas(drawing, width, height);
             }
         }
         foreach (var drawing in frame.Canvases)
         {
-            if (drawing.Camera is null) DrawCanvas(drawing, width, height);
+            if (drawing.Camera is null) filled += DrawCanvas(drawing, width, height);
         }
+        return filled / Math.Max(1.0, (double)width * height);
     }
 
-    private void DrawCanvas(CanvasDrawing drawing, int width, int height)
+    private double DrawCanvas(CanvasDrawing drawing, int width, int height)
     {
         var quads = drawing.List.Quads;
-        if (quads.Count == 0) return;
+        if (quads.Count == 0) return 0;
         var box = drawing.Canvas.LetterboxFor(width, height);
+        var area = box.ScreenRect;
+        double filled = 0;
         Begin(box);
         for (var i = 0; i < quads.Count; i++)
         {
             var quad = quads[i];
             var destination = box.CanvasToScreen(quad.Destination);
+            filled += Area(Clip(destination, area));
             var color = ToXna(quad.Color);
             if (quad.Texture is null)
             {
@@ -85,6 +98,18 @@ internal sealed class CanvasRenderer : IDisposable
             batch.Draw(texture, new Vector2(destination.X, destination.Y), sourceRect, color, 0f, Vector2.Zero, scale, SpriteEffects.None, 0f);
         }
         batch.End();
+        return filled;
+    }
+
+    private static double Area(Platform.Rect rect) => Math.Max(0f, rect.Width) * (double)Math.Max(0f, rect.Height);
+
+    private static Platform.Rect Clip(Platform.Rect rect, Platform.Rect area)
+    {
+        var left = MathF.Max(rect.X, area.X);
+        var top = MathF.Max(rect.Y, area.Y);
+        var right = MathF.Min(rect.X + rect.Width, area.X + area.Width);
+        var bottom = MathF.Min(rect.Y + rect.Height, area.Y + area.Height);
+        return new Platform.Rect(left, top, right - left, bottom - top);
     }
 
     private void Begin(Letterbox box)

@@ -1,12 +1,12 @@
 namespace Platform;
 
-/// <summary>The process's bridge to the Android platform; on the desktop a stand-in that acts alike.</summary>
+/// <summary>The process's bridge to the Android platform; a logging stand-in unless the host installs its own.</summary>
 public static class AndroidBridge
 {
     /// <summary>The engine's player class; its static field "currentActivity" is the running activity.</summary>
     public const string PlayerClassName = "com.kestro.engine.KestroPlayer";
 
-    private static IAndroidBridge current = new DesktopAndroidBridge();
+    private static IAndroidBridge current = new StandInAndroidBridge();
 
     /// <summary>The bridge in use.</summary>
     public static IAndroidBridge Current => current;
@@ -14,6 +14,6 @@ public static class AndroidBridge
     /// <summary>Opens a handle on an Android class by its fully qualified name.</summary>
     public static AndroidJavaObject OpenClass(string className) => current.OpenClass(className);
 
-    /// <summary>Replaces the bridge (tests use a recording stand-in); null puts the desktop one back.</summary>
-    internal static void Use(IAndroidBridge? bridge) => current = bridge ?? new DesktopAndroidBridge();
+    /// <summary>Replaces the bridge (the desktop host installs one that owns the process); null puts the stand-in back.</summary>
+    internal static void Use(IAndroidBridge? bridge) => current = bridge ?? new StandInAndroidBridge();
 }

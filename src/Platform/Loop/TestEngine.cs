@@ -13,9 +13,6 @@ internal static class TestEngine
         Application.PersistentDataPath = dataDirectory ?? Path.Combine(Path.GetTempPath(), "kestro-tests", Guid.NewGuid().ToString("N"));
         Preferences.Reload();
         Tweens.TweenSettings.WarnOnDisabledTargets = true;
-        // A restart under test must neither start another test host nor end this one.
-        if (AndroidBridge.Current is DesktopAndroidBridge { ControlsProcess: true })
-            AndroidBridge.Use(new DesktopAndroidBridge(() => Log.Warning("Not relaunched: running under test."), _ => { }));
         return engine;
     }
 

@@ -124,16 +124,17 @@ public sealed class WebViewTests
     }
 
     [Fact]
-    public void The_desktop_host_opens_nothing_unless_the_setting_allows_it()
+    public void The_engines_own_host_shows_nothing_and_logs_the_address_it_was_given()
     {
         using var engine = TestEngine.Start();
-        Assert.IsType<SystemBrowserHost>(engine.GetService<WebViewHosting>().Host);
-        Assert.False(Settings.GetBool(SystemBrowserHost.OpenInSystemBrowserSetting, false));
+        using var log = CaptureLogSink.Attach();
+        Assert.IsType<LoggingWebViewHost>(engine.GetService<WebViewHosting>().Host);
         var view = new SceneObject("view").AddComponent<WebView>();
         engine.Frames(1);
 
         Assert.True(view.IsInitialized);
         view.LoadUrl("https://support.example/");
         Assert.Equal("https://support.example/", view.Url);
+        Assert.Contains(log.Messages(LogLevel.Info), m => m.Contains("https://support.example/") && m.Contains("not shown"));
     }
 }

@@ -76,26 +76,29 @@ public sealed class RestartTests : IDisposable
     }
 
     [Fact]
-    public void On_the_desktop_a_restart_runs_the_program_again_quits_and_ends_this_process()
+    public void The_engines_own_bridge_answers_the_whole_restart_but_only_logs_what_it_would_do()
     {
         using var engine = TestEngine.Start();
+        AndroidBridge.Use(null);
+        using var log = CaptureLogSink.Attach();
         var manager = new SceneObject("Main").AddComponent<Initial_MainManager>();
-        var events = new List<string>();
-        Application.Quitting += () => events.Add("quit");
-        AndroidBridge.Use(new DesktopAndroidBridge(() => events.Add("relaunch"), code => events.Add($"exit {code}")));
 
         manager.RestartApp();
 
-        Assert.Equal(["relaunch", "quit", "exit 0"], events);
+        Assert.False(Application.QuitRequested);
+        var said = log.Messages(LogLevel.Info).Where(static m => m.StartsWith("Android stand-in:", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, said.Count);
+        Assert.Contains("com.kestro.shell", said[0]);
+        Assert.Contains("finish", said[1]);
+        Assert.Contains($"process {Environment.ProcessId}", said[2]);
     }
 
     [Fact]
-    public void On_the_desktop_only_the_own_package_has_a_launch_intent_and_unknown_members_fail()
+    public void Only_the_own_package_has_a_launch_intent_and_unknown_members_fail()
     {
         using var engine = TestEngine.Start();
         Settings.Use([new("App:Identifier", "com.example.own")]);
-        var ended = false;
-        AndroidBridge.Use(new DesktopAndroidBridge(() => ended = true, _ => ended = true));
+        AndroidBridge.Use(null);
         using var player = AndroidBridge.OpenClass(AndroidBridge.PlayerClassName);
         using var activity = player.GetStatic<AndroidJavaObject>("currentActivity")!;
         using var packages = activity.Call<AndroidJavaObject>("getPackageManager")!;
@@ -107,6 +110,5 @@ public sealed class RestartTests : IDisposable
         Assert.Throws<MissingFieldException>(() => player.GetStatic<AndroidJavaObject>("noSuchField"));
         Assert.Throws<TypeLoadException>(() => AndroidBridge.OpenClass("android.no.Such"));
         Assert.Throws<ObjectDisposedException>(() => { player.Dispose(); player.GetStatic<AndroidJavaObject>("currentActivity"); });
-        Assert.False(ended);
     }
 }

@@ -1,61 +1,39 @@
-using System.Diagnostics;
-
 namespace Platform;
 
 /// <summary>
-/// The desktop's stand-in for the Android platform, enough for the application's own restart: the
-/// player's current activity, its package manager and launch intent, starting and finishing the
-/// activity, and the own process. Starting the launch intent in a new task runs this program again
-/// with the same arguments; finishing the activity quits; killing the own process ends it.
+/// A stand-in for the Android platform, enough for the application's own restart: the player's current
+/// activity, its package manager and launch intent, starting and finishing the activity, and the own process.
+/// It controls nothing itself: starting the launch intent in a new task, finishing the activity and killing the
+/// own process only log what they would do. A host that owns its process derives from it and does them.
 /// </summary>
-internal sealed class DesktopAndroidBridge : IAndroidBridge
+public class StandInAndroidBridge : IAndroidBridge
 {
     public const string ProcessClassName = "android.os.Process";
     public const int NewTaskFlag = 0x10000000;
-
-    private readonly Action startOwnProgram;
-    private readonly Action<int> exitProcess;
-
-    public DesktopAndroidBridge()
-        : this(StartOwnProgram, Environment.Exit)
-    {
-        ControlsProcess = true;
-    }
-
-    /// <summary>True when this bridge really relaunches and ends the process.</summary>
-    internal bool ControlsProcess { get; }
-
-    /// <summary>A bridge whose relaunch and process exit are the given actions.</summary>
-    public DesktopAndroidBridge(Action startOwnProgram, Action<int> exitProcess)
-    {
-        this.startOwnProgram = startOwnProgram;
-        this.exitProcess = exitProcess;
-    }
 
     public AndroidJavaObject OpenClass(string className) => className switch
     {
         AndroidBridge.PlayerClassName => new PlayerClass(this),
         ProcessClassName => new ProcessClass(this),
-        _ => throw new TypeLoadException($"No Android class '{className}' on the desktop."),
+        _ => throw new TypeLoadException($"No Android class '{className}' in the stand-in."),
     };
 
-    private static void StartOwnProgram()
-    {
-        var host = Environment.ProcessPath ?? throw new InvalidOperationException("The program's path is unknown.");
-        var arguments = Environment.GetCommandLineArgs();
-        var start = new ProcessStartInfo(host) { UseShellExecute = false };
-        // Under the dotnet host the first argument is our own assembly; under the app host it is the program itself.
-        var underDotnetHost = Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
-        foreach (var argument in arguments.Skip(underDotnetHost ? 0 : 1)) start.ArgumentList.Add(argument);
-        using var process = Process.Start(start);
-    }
+    /// <summary>The launch intent of the own package was started in a new task: the application starts again.</summary>
+    protected virtual void StartOwnProgram() =>
+        Log.Info($"Android stand-in: the launch intent of '{Application.Identifier}' would start the application again here.");
+
+    /// <summary>The current activity was finished: the application quits.</summary>
+    protected virtual void FinishActivity() => Log.Info("Android stand-in: the current activity would finish here.");
+
+    /// <summary>The own process was killed.</summary>
+    protected virtual void KillOwnProcess() => Log.Info($"Android stand-in: process {Environment.ProcessId} would end here.");
 
     private static MissingMethodException NoMember(string type, string member, object?[] args) =>
         new($"{type} has no member '{member}' taking {args.Length} argument(s) of these types.");
 
-    private abstract class DesktopObject(DesktopAndroidBridge bridge, string type) : AndroidJavaObject
+    private abstract class StandInObject(StandInAndroidBridge bridge, string type) : AndroidJavaObject
     {
-        protected DesktopAndroidBridge Bridge { get; } = bridge;
+        protected StandInAndroidBridge Bridge { get; } = bridge;
 
         protected override object? GetStaticField(string fieldName)
         {
@@ -75,7 +53,7 @@ internal sealed class DesktopAndroidBridge : IAndroidBridge
         protected abstract object? Call(string methodName, bool isStatic, object?[] args, out bool found);
     }
 
-    private sealed class PlayerClass(DesktopAndroidBridge bridge) : DesktopObject(bridge, AndroidBridge.PlayerClassName)
+    private sealed class PlayerClass(StandInAndroidBridge bridge) : StandInObject(bridge, AndroidBridge.PlayerClassName)
     {
         protected override object? GetStatic(string fieldName) => fieldName == "currentActivity" ? new Activity(Bridge) : null;
 
@@ -86,7 +64,7 @@ internal sealed class DesktopAndroidBridge : IAndroidBridge
         }
     }
 
-    private sealed class Activity(DesktopAndroidBridge bridge) : DesktopObject(bridge, "android.app.Activity")
+    private sealed class Activity(StandInAndroidBridge bridge) : StandInObject(bridge, "android.app.Activity")
     {
         protected override object? Call(string methodName, bool isStatic, object?[] args, out bool found)
         {
@@ -97,10 +75,10 @@ internal sealed class DesktopAndroidBridge : IAndroidBridge
                     return new PackageManager(Bridge);
                 case ("startActivity", [Intent intent]) when !isStatic:
                     if (intent.IsDisposed) throw new ObjectDisposedException(nameof(Intent));
-                    if ((intent.Flags & NewTaskFlag) != 0) Bridge.startOwnProgram();
+                    if ((intent.Flags & NewTaskFlag) != 0) Bridge.StartOwnProgram();
                     return null;
                 case ("finish", []) when !isStatic:
-                    Application.Quit();
+                    Bridge.FinishActivity();
                     return null;
                 default:
                     found = false;
@@ -109,7 +87,7 @@ internal sealed class DesktopAndroidBridge : IAndroidBridge
         }
     }
 
-    private sealed class PackageManager(DesktopAndroidBridge bridge) : DesktopObject(bridge, "android.content.pm.PackageManager")
+    private sealed class PackageManager(StandInAndroidBridge bridge) : StandInObject(bridge, "android.content.pm.PackageManager")
     {
         protected override object? Call(string methodName, bool isStatic, object?[] args, out bool found)
         {
@@ -125,7 +103,7 @@ internal sealed class DesktopAndroidBridge : IAndroidBridge
         public int Flags;
     }
 
-    private sealed class Intent(DesktopAndroidBridge bridge, IntentData data) : DesktopObject(bridge, "android.content.Intent")
+    private sealed class Intent(StandInAndroidBridge bridge, IntentData data) : StandInObject(bridge, "android.content.Intent")
     {
         public int Flags => data.Flags;
 
@@ -139,7 +117,7 @@ internal sealed class DesktopAndroidBridge : IAndroidBridge
         }
     }
 
-    private sealed class ProcessClass(DesktopAndroidBridge bridge) : DesktopObject(bridge, ProcessClassName)
+    private sealed class ProcessClass(StandInAndroidBridge bridge) : StandInObject(bridge, ProcessClassName)
     {
         protected override object? Call(string methodName, bool isStatic, object?[] args, out bool found)
         {
@@ -150,7 +128,7 @@ internal sealed class DesktopAndroidBridge : IAndroidBridge
                     return Environment.ProcessId;
                 case ("killProcess", [int pid]) when isStatic:
                     // Another process is not ours to end on the desktop.
-                    if (pid == Environment.ProcessId) Bridge.exitProcess(0);
+                    if (pid == Environment.ProcessId) Bridge.KillOwnProcess();
                     return null;
                 default:
                     found = false;

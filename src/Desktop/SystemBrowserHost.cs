@@ -1,12 +1,14 @@
 using System.Diagnostics;
+using Platform;
+using Platform.Web;
 
-namespace Platform.Web;
+namespace Desktop;
 
 /// <summary>
-/// The desktop's web-view host. It opens nothing unless the setting WebView:OpenInSystemBrowser is true; then it
-/// hands the address to the system browser.
+/// The desktop's web-view host, installed at start-up. It opens nothing unless the setting
+/// WebView:OpenInSystemBrowser is true; then it hands the address to the system browser.
 /// </summary>
-public sealed class SystemBrowserHost : IWebViewHost
+internal sealed class SystemBrowserHost : IWebViewHost
 {
     /// <summary>The setting that lets pages open in the system browser.</summary>
     public const string OpenInSystemBrowserSetting = "WebView:OpenInSystemBrowser";
