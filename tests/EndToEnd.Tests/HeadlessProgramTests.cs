@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using EndToEnd.Tests.Fixture;
+using Platform.Packages;
 
 namespace EndToEnd.Tests;
 
@@ -62,7 +63,9 @@ public sealed partial class HeadlessProgramTests : IDisposable
     public void A_signal_ends_a_run_waiting_on_an_unreachable_content_host_within_two_seconds(int signal, int status)
     {
         using var silent = new SilentServer();
-        using var program = ChildProgram.Start(["--headless", "--data-dir", data, "--cdn", silent.BaseUrl]);
+        // With a usable publisher key the module stage sends its request, and then waits on the silent host.
+        using var key = SigningKey.Generate();
+        using var program = ChildProgram.Start(["--headless", "--data-dir", data, "--cdn", silent.BaseUrl, "--ContentDelivery:PublisherKey", key.PublicKey.Text]);
         Assert.True(program.WaitForLine(l => l.Contains("DownloadAndLoadDll"), Patience), program.AllText);
 
         program.Signal(signal);
