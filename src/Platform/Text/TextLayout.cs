@@ -15,6 +15,8 @@ internal sealed class TextLayout
     private readonly List<PlacedQuad> outlineQuads = [];
     private readonly List<int> opportunities = [];
     private string text = "";
+    // The break opportunities depend on the text alone: a label trying sizes to fit finds them once.
+    private string? opportunitiesOf;
 
     public IReadOnlyList<ShapedGlyph> Glyphs => glyphs;
 
@@ -39,6 +41,12 @@ internal sealed class TextLayout
         Clear();
         text = value;
         if (value.Length == 0 || fontSize <= 0) return;
+        var findBreaks = float.IsFinite(maxWidth) && !ReferenceEquals(opportunitiesOf, value);
+        if (findBreaks)
+        {
+            opportunities.Clear();
+            opportunitiesOf = null;
+        }
         var shaper = TextShaper.Shared;
         var paragraphStart = 0;
         while (paragraphStart <= value.Length)
@@ -48,12 +56,12 @@ internal sealed class TextLayout
             var contentEnd = paragraphEnd > paragraphStart && value[paragraphEnd - 1] == '\r' ? paragraphEnd - 1 : paragraphEnd;
             var first = glyphs.Count;
             shaper.Shape(value, paragraphStart, contentEnd - paragraphStart, asset, bold, fontSize, glyphs);
-            opportunities.Clear();
-            if (float.IsFinite(maxWidth)) LineBreaker.Shared.Find(value, paragraphStart, contentEnd - paragraphStart, opportunities);
+            if (findBreaks) LineBreaker.Shared.Find(value, paragraphStart, contentEnd - paragraphStart, opportunities);
             BreakLines(first, glyphs.Count, maxWidth);
             if (newline < 0) break;
             paragraphStart = newline + 1;
         }
+        if (findBreaks) opportunitiesOf = value;
         foreach (var line in lines) Width = Math.Max(Width, line.Width);
         Height = lines.Count * asset.LineHeight * fontSize;
     }

@@ -135,4 +135,24 @@ public class LineBreakingTests
         Assert.Single(Lines("Internationalization", TestFonts.Default, float.PositiveInfinity, out overflows));
         Assert.False(overflows);
     }
+
+    [Fact]
+    public void A_layout_used_again_breaks_each_text_at_its_own_opportunities()
+    {
+        var layout = new TextLayout();
+        var thai = ShippedTranslations.Text(429, ShippedTranslations.Thai);
+        var english = "Customer Service";
+        string[] Starts(string text) => [.. layout.Lines.Select(l => text[layout.Glyphs[l.FirstGlyph].Cluster..])];
+
+        layout.Build(thai, TestFonts.Thai, Size, bold: false, 400f);
+        var thaiLines = Starts(thai);
+        layout.Build(english, TestFonts.Default, Size, bold: false, 220f);
+        Assert.Equal(["Customer Service", "Service"], Starts(english));
+        layout.Build(thai, TestFonts.Thai, Size, bold: false, float.PositiveInfinity);
+        layout.Build(english, TestFonts.Default, Size, bold: false, 220f);
+        Assert.Equal(["Customer Service", "Service"], Starts(english));
+        layout.Build(thai, TestFonts.Thai, Size, bold: false, 400f);
+        Assert.Equal(thaiLines, Starts(thai));
+        Assert.True(thaiLines.Length > 1);
+    }
 }
