@@ -12,6 +12,9 @@ namespace Platform.Text;
 /// </summary>
 public sealed class TextLabel : Graphic
 {
+    // Sizes that differ by float noise (a rectangle divided back by its scale) lay the text out the same.
+    private const float SameSize = 0.01f;
+
     [SceneField] private string? text;
     [SceneField] private FontAsset? fontAsset;
     [SceneField] private FontMaterial? fontMaterial;
@@ -170,9 +173,6 @@ public sealed class TextLabel : Graphic
 
     private static float WrapWidth(float width) => width > 0 ? width : float.PositiveInfinity;
 
-    // Widths that differ by float noise (a rectangle divided back by its scale) lay the text out the same.
-    private const float SameSize = 0.01f;
-
     private void EnsureLayout(float width, float height)
     {
         if (layoutValid && MathF.Abs(layoutWidth - width) < SameSize)
@@ -198,7 +198,7 @@ public sealed class TextLabel : Graphic
     private void LayOutFitting(FontSizeRange range, float height)
     {
         var max = Math.Max(0f, range.Max);
-        var min = Math.Clamp(range.Min, 0f, max);
+        var min = Math.Min(Math.Max(range.Min, 1f), max);
         LayOutAt(max);
         if (Fitting(height) || max <= min) return;
         var steps = (int)MathF.Ceiling(max - min);
