@@ -5,18 +5,26 @@ using Platform.UI;
 
 namespace Bench;
 
-/// <summary>Shaping and draw-list building of one 40-character label, with warm and cold caches.</summary>
+/// <summary>
+/// Shaping, line breaking and draw-list building of one 40-character label, with warm and cold caches, and of a
+/// label that shrinks to fit a button.
+/// </summary>
 [MemoryDiagnoser]
 public class TextBenchmarks
 {
     // 40 characters mixing Latin, Devanagari and Thai, the way the shell's language lines do.
     private const string Label = "Selamat pagi! हिन्दी स्वागत ยินดีต้อนรับ";
 
+    // The shell's no-connection message in Thai: no spaces between words, so every break comes from the dictionary.
+    private const string ThaiMessage = "ไม่สามารถเชื่อมต่อเครือข่ายได้ กรุณาตรวจสอบการเชื่อมต่อแล้วลองอีกครั้ง";
+
     private Engine engine = null!;
     private FontAsset font = null!;
     private TextLabel label = null!;
+    private TextLabel fitting = null!;
     private DrawList list = null!;
     private readonly Rect rect = new(0, 0, 900, 120);
+    private readonly Rect buttonRect = new(0, 0, 552, 100);
     private int variant;
 
     [GlobalSetup]
@@ -31,6 +39,11 @@ public class TextBenchmarks
         label.Text = Label;
         list = new DrawList();
         label.Draw(list, rect, 1f);
+        fitting = new SceneObject("button label").AddComponent<TextLabel>();
+        fitting.FontAsset = font;
+        fitting.ShrinkToFit = new FontSizeRange(24, 48);
+        fitting.Text = ThaiMessage;
+        fitting.Draw(list, buttonRect, 1f);
     }
 
     [GlobalCleanup]
@@ -72,5 +85,15 @@ public class TextBenchmarks
         layout.Build(Label, font, 40f, bold: false, 900f);
         layout.Place(font, 40f, 900f, TextAlignment.TopLeft, 0, new GlyphAtlas());
         return layout.FaceQuads.Length;
+    }
+
+    /// <summary>A changed text in a label that shrinks to fit: the search for the largest size that fits, each step a layout.</summary>
+    [Benchmark]
+    public float DrawShrinkingAfterTextChange()
+    {
+        fitting.Text = (variant++ & 1) == 0 ? ThaiMessage + " " : ThaiMessage;
+        list.Clear();
+        fitting.Draw(list, buttonRect, 1f);
+        return fitting.AppliedFontSize;
     }
 }

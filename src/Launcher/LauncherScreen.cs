@@ -1,16 +1,29 @@
+using System.Globalization;
 using Platform;
+using Platform.Text;
 using Platform.UI;
 
 /// <summary>
-/// The launcher's screen, which takes over from the shell's title screen: draws its own backdrop and
-/// finishes the start-up progress from where the shell left it, as a launcher does while it prepares the lobby.
+/// The launcher's screen, which takes over from the shell's title screen: shows the game's name and the version
+/// text, and finishes the start-up progress from where the shell left it, as a launcher does while it prepares the
+/// lobby, then shows that the lobby is ready.
 /// </summary>
-public sealed class LauncherScreen : Graphic
+public sealed class LauncherScreen : Behaviour
 {
     public string Title = "Velmarin";
-    public Color Accent = new(0.98f, 0.69f, 0.13f);
+    public string PreparingText = "Preparing the lobby…";
+    public string ReadyText = "Ready";
+
+    /// <summary>Where the bar starts: the last value the shell reports before the launcher scene.</summary>
     public float ProgressFrom = 69f;
+
     public float ProgressPerSecond = 40f;
+
+    public TextLabel? NameText;
+    public TextLabel? StateText;
+    public TextLabel? VersionText;
+    public Slider? ProgressBar;
+    public TextLabel? ProgressText;
 
     private float progress;
     private bool announcedSkip;
@@ -18,6 +31,11 @@ public sealed class LauncherScreen : Graphic
     protected override void Start()
     {
         progress = ProgressFrom;
+        if (NameText is not null) NameText.Text = Title;
+        if (StateText is not null) StateText.Text = PreparingText;
+        var manager = Initial_PreloaderManager.Instance;
+        if (VersionText is not null) VersionText.Text = manager != null ? manager.GetVersionText() ?? "" : "";
+        ShowProgress();
         Log.Info($"Launcher screen '{Title}' shown.");
     }
 
@@ -25,27 +43,19 @@ public sealed class LauncherScreen : Graphic
     {
         if (announcedSkip) return;
         progress = Math.Min(100f, progress + ProgressPerSecond * Time.DeltaTime);
+        ShowProgress();
         var hub = Initial_EventsManager.Instance;
         hub.InvokeOnStartupLoadingUpdate(progress);
         if (progress < 100f) return;
         announcedSkip = true;
+        if (StateText is not null) StateText.Text = ReadyText;
         hub.InvokeOnVersionUpdateSkipped();
         Log.Info("Launcher ready.");
     }
 
-    protected override void Draw(DrawList list, Rect rect, float alpha)
+    private void ShowProgress()
     {
-        var tint = Color.WithAlpha(Color.A * alpha);
-        list.Add(null, default, rect, tint);
-        // Diagonal bands of the accent colour across the backdrop, and a banner in the upper third.
-        var band = rect.Height / 12f;
-        for (var i = 0; i < 12; i += 2)
-        {
-            list.Add(null, default, new Rect(rect.X, rect.Y + i * band, rect.Width, band * 0.35f), Accent.WithAlpha(0.08f * alpha));
-        }
-        var banner = new Rect(rect.X + rect.Width * 0.1f, rect.Y + rect.Height * 0.28f, rect.Width * 0.8f, rect.Height * 0.12f);
-        list.Add(null, default, banner, Accent.WithAlpha(alpha));
-        var filled = banner with { Y = banner.YMax + band, Height = band * 0.3f, Width = banner.Width * (progress - ProgressFrom) / (100f - ProgressFrom) };
-        list.Add(null, default, filled, Color.White.WithAlpha(alpha));
+        if (ProgressBar is not null) ProgressBar.Value = progress;
+        if (ProgressText is not null) ProgressText.Text = MathF.Floor(progress).ToString("F0", CultureInfo.InvariantCulture) + "%";
     }
 }

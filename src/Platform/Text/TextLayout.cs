@@ -4,8 +4,8 @@ namespace Platform.Text;
 
 /// <summary>
 /// Shaped and broken lines of one text, and, once placed, the atlas quads that draw it. Lines break
-/// at explicit newlines and, when a width is given, after spaces, around Chinese characters, or
-/// between clusters when a word alone is too wide.
+/// at explicit newlines and, when a width is given, where the Unicode line-breaking rules allow
+/// (<see cref="LineBreaker"/>), or between clusters when a word alone is too wide.
 /// </summary>
 internal sealed class TextLayout
 {
@@ -13,7 +13,10 @@ internal sealed class TextLayout
     private readonly List<TextLine> lines = [];
     private readonly List<PlacedQuad> faceQuads = [];
     private readonly List<PlacedQuad> outlineQuads = [];
+    private readonly List<int> opportunities = [];
     private string text = "";
+    // The break opportunities depend on the text alone: a label trying sizes to fit finds them once.
+    private string? opportunitiesOf;
 
     public IReadOnlyList<ShapedGlyph> Glyphs => glyphs;
 
@@ -29,12 +32,21 @@ internal sealed class TextLayout
     /// <summary>Height of all lines together.</summary>
     public float Height { get; private set; }
 
+    /// <summary>Whether some word had to be split between lines, or a single cluster is wider than the width.</summary>
+    public bool Overflows { get; private set; }
+
     /// <summary>Shapes <paramref name="value"/> and breaks it into lines no wider than <paramref name="maxWidth"/> (infinity: no wrapping).</summary>
     public void Build(string value, FontAsset asset, float fontSize, bool bold, float maxWidth)
     {
         Clear();
         text = value;
         if (value.Length == 0 || fontSize <= 0) return;
+        var findBreaks = float.IsFinite(maxWidth) && !ReferenceEquals(opportunitiesOf, value);
+        if (findBreaks)
+        {
+            opportunities.Clear();
+            opportunitiesOf = null;
+        }
         var shaper = TextShaper.Shared;
         var paragraphStart = 0;
         while (paragraphStart <= value.Length)
@@ -44,10 +56,12 @@ internal sealed class TextLayout
             var contentEnd = paragraphEnd > paragraphStart && value[paragraphEnd - 1] == '\r' ? paragraphEnd - 1 : paragraphEnd;
             var first = glyphs.Count;
             shaper.Shape(value, paragraphStart, contentEnd - paragraphStart, asset, bold, fontSize, glyphs);
-            BreakLines(first, glyphs.Count, contentEnd, maxWidth);
+            if (findBreaks) LineBreaker.Shared.Find(value, paragraphStart, contentEnd - paragraphStart, opportunities);
+            BreakLines(first, glyphs.Count, maxWidth);
             if (newline < 0) break;
             paragraphStart = newline + 1;
         }
+        if (findBreaks) opportunitiesOf = value;
         foreach (var line in lines) Width = Math.Max(Width, line.Width);
         Height = lines.Count * asset.LineHeight * fontSize;
     }
@@ -60,6 +74,7 @@ internal sealed class TextLayout
         faceQuads.Clear();
         outlineQuads.Clear();
         Width = Height = 0;
+        Overflows = false;
     }
 
     /// <summary>
@@ -100,9 +115,10 @@ internal sealed class TextLayout
             new Rect(x + entry.OffsetX * scale, y + entry.OffsetY * scale, entry.Source.Width * scale, entry.Source.Height * scale)));
     }
 
-    // Greedy: a line takes clusters while they fit; an overflowing cluster moves the line's tail
-    // from the last break opportunity (or, with none, the cluster itself) to the next line.
-    private void BreakLines(int first, int end, int paragraphEnd, float maxWidth)
+    // Greedy: a line takes clusters while they fit. An overflowing cluster ends the line at its last break
+    // opportunity, and the clusters after it are taken again on the next line; a line without one is cut
+    // before the cluster, splitting a word.
+    private void BreakLines(int first, int end, float maxWidth)
     {
         var lineStart = first;
         var lastBreak = -1;
@@ -110,23 +126,32 @@ internal sealed class TextLayout
         var i = first;
         while (i < end)
         {
+            var cluster = glyphs[i].Cluster;
             var clusterEnd = i + 1;
-            while (clusterEnd < end && glyphs[clusterEnd].Cluster == glyphs[i].Cluster) clusterEnd++;
+            while (clusterEnd < end && glyphs[clusterEnd].Cluster == cluster) clusterEnd++;
+            if (i > lineStart && opportunities.BinarySearch(cluster) >= 0) lastBreak = i;
             var width = 0f;
             for (var g = i; g < clusterEnd; g++) width += glyphs[g].Advance;
-            var space = IsSpace(glyphs[i].Cluster);
-            if (!space && x + width > maxWidth && i > lineStart)
+            var overflowing = !IsSpace(cluster) && x + width > maxWidth;
+            if (overflowing && i > lineStart)
             {
-                var breakAt = lastBreak > lineStart ? lastBreak : i;
-                EndLine(lineStart, breakAt);
-                lineStart = breakAt;
+                if (lastBreak > lineStart)
+                {
+                    EndLine(lineStart, lastBreak);
+                    lineStart = i = lastBreak;
+                }
+                else
+                {
+                    Overflows = true;
+                    EndLine(lineStart, i);
+                    lineStart = i;
+                }
                 lastBreak = -1;
                 x = 0f;
-                for (var g = lineStart; g < i; g++) x += glyphs[g].Advance;
+                continue;
             }
+            if (overflowing) Overflows = true;
             x += width;
-            var nextCluster = clusterEnd < end ? glyphs[clusterEnd].Cluster : paragraphEnd;
-            if (space || IsCjk(glyphs[i].Cluster) || (clusterEnd < end && IsCjk(nextCluster))) lastBreak = clusterEnd;
             i = clusterEnd;
         }
         EndLine(lineStart, end);
@@ -142,12 +167,4 @@ internal sealed class TextLayout
     }
 
     private bool IsSpace(int index) => index < text.Length && char.IsWhiteSpace(text[index]);
-
-    // Chinese and Japanese text breaks between any two characters.
-    private bool IsCjk(int index)
-    {
-        if (index >= text.Length) return false;
-        var c = text[index];
-        return c is (>= '\u2E80' and <= '\u9FFF') or (>= '\uF900' and <= '\uFAFF') or (>= '\uFF00' and <= '\uFFEF') || char.IsHighSurrogate(c) && index + 1 < text.Length && char.ConvertToUtf32(c, text[index + 1]) is >= 0x20000 and <= 0x3FFFF;
-    }
 }

@@ -81,6 +81,7 @@ public sealed class LayoutSystem : IFrameSystem
         var rect = canvas.RectTransform;
         var size = canvas.ReferenceResolution;
         rect.CanvasRect = new Rect(0, 0, size.X, size.Y);
+        rect.CanvasScale = Vector2.One;
         Record(rect, size);
         LayOutChildren(canvas.SceneObject, size, Vector2.Zero, Vector2.One);
     }
@@ -106,6 +107,7 @@ public sealed class LayoutSystem : IFrameSystem
             var childOffset = offset + scale * origin;
             var childScale = scale * ownScale;
             rect.CanvasRect = Normalized(childOffset, childScale * local.Size);
+            rect.CanvasScale = Vector2.Abs(childScale);
             Record(rect, local.Size);
             LayOutChildren(child, local.Size, childOffset, childScale);
         }

@@ -57,6 +57,12 @@ public sealed class RectTransform : Component
     /// <summary>The rectangle in canvas units (origin top left, y down, scales applied), as of the last layout.</summary>
     public Rect CanvasRect { get; internal set; }
 
+    /// <summary>
+    /// The scale from the object's own units to canvas units: its own scale times its ancestors', without sign,
+    /// as of the last layout. <see cref="CanvasRect"/> is the object's <see cref="Size"/> times this.
+    /// </summary>
+    public Vector2 CanvasScale { get; internal set; } = Vector2.One;
+
     /// <summary>Sets the size along one axis, keeping the anchors: the size delta takes up the difference.</summary>
     public void SetSizeWithCurrentAnchors(RectAxis axis, float size)
     {
