@@ -13,16 +13,23 @@ public sealed partial class WindowProcessTests : IDisposable
     public void Dispose() => Directory.Delete(data, recursive: true);
 
     [Theory]
-    [InlineData(ChildProgram.SIGTERM, 143)]
-    [InlineData(ChildProgram.SIGINT, 130)]
-    public void A_signal_ends_a_window_run_with_the_embedded_server_cleanly_within_two_seconds(int signal, int status)
+    [InlineData(ChildProgram.SIGTERM, 143, 1)]
+    [InlineData(ChildProgram.SIGINT, 130, 1)]
+    // Ctrl+C under `dotnet run` reaches the program twice, a few milliseconds apart: from the terminal and forwarded by the SDK.
+    [InlineData(ChildProgram.SIGINT, 130, 2)]
+    public void A_signal_ends_a_window_run_with_the_embedded_server_cleanly_within_two_seconds(int signal, int status, int times)
     {
         using var display = new VirtualDisplay();
         using var program = ChildProgram.Start(["--data-dir", data], new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
-        Assert.True(program.WaitForLine(static l => l.Contains("PreloaderManager Start"), Patience), program.AllText);
+        // Once the launcher scene has taken over, so that the stop also ends what the downloaded module started.
+        Assert.True(program.WaitForLine(static l => l.Contains("Launcher ready."), Patience), program.AllText);
         Assert.Contains(program.Output, static l => l.Contains("Content server listening on http://127.0.0.1:"));
 
-        program.Signal(signal);
+        for (var i = 0; i < times; i++)
+        {
+            if (i > 0) Thread.Sleep(5);
+            program.Signal(signal);
+        }
 
         Assert.True(program.WaitForExit(TimeSpan.FromSeconds(2)), $"still running two seconds after signal {signal}\n{program.AllText}");
         Assert.Equal(status, program.ExitCode);
