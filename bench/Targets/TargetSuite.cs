@@ -77,6 +77,9 @@ internal static class TargetSuite
         var peer = MedianOf(summary, nameof(PackageDownloadBenchmark.HttpClientGet));
         var download = MedianOf(summary, nameof(PackageDownloadBenchmark.Download));
         yield return new("Download 100 MB from loopback into memory", Milliseconds(download), $"HttpClient GET {Milliseconds(peer)}", download / peer, 1.2);
+        var filePeer = MedianOf(summary, nameof(PackageDownloadBenchmark.HttpClientGetToFile));
+        var toFile = MedianOf(summary, nameof(PackageDownloadBenchmark.DownloadToFile));
+        yield return new("Download 100 MB from loopback into a file", Milliseconds(toFile), $"HttpClient GET to a file {Milliseconds(filePeer)}", toFile / filePeer, 1.2);
     }
 
     private static IEnumerable<TargetLine> SceneBuild(Summary summary)
