@@ -10,8 +10,6 @@ public partial class Initial_PreloaderManager
     private const string ModuleEntryMethod = "GetGameDataJSON";
     private const string SignatureSuffix = ".sig";
 
-    private static readonly JsonSerializerOptions ConfigurationJson = new() { IncludeFields = true };
-
     private IEnumerator DownloadAndLoadLauncherDlls()
     {
         yield return Wait.Seconds(0.1f);
@@ -85,7 +83,7 @@ public partial class Initial_PreloaderManager
     public void SetJSONFromDll(string? value)
     {
         Log.Info("SetJSONFromDll" + value);
-        var root = JsonSerializer.Deserialize<Initial_GameDataArrayWrapper>(value ?? "", ConfigurationJson);
+        var root = JsonSerializer.Deserialize(value ?? "", ConfigurationJson.Default.Initial_GameDataArrayWrapper);
         var record = root?.launcherData;
         if (record is null)
         {
