@@ -35,12 +35,15 @@ public class SceneBuildBenchmark
         if (count != ObjectCount) throw new InvalidOperationException($"The scene has {count} objects, not {ObjectCount}.");
     }
 
-    // The previous build's objects go before each measured build, so that it replaces an empty scene.
+    // The previous build's objects go before each measured build, so that it replaces an empty scene, and each build
+    // starts on a collected heap: what it pays for collections is its own, not the previous build's leftovers.
     [IterationSetup]
     public void Clear()
     {
         SceneManager.LoadScene(EmptyPath);
         engine.Step(1f / 60f);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
     }
 
     [Benchmark(Description = "build and activate 10,000 objects")]

@@ -90,12 +90,13 @@ internal static class TargetSuite
 
     private static Summary Measure<T>()
     {
+        // Warm-up long enough for tiered compilation to have optimised the code that every iteration runs.
         var job = Job.Default
             .WithToolchain(InProcessEmitToolchain.Instance)
             .WithStrategy(RunStrategy.Monitoring)
             .WithLaunchCount(1)
-            .WithWarmupCount(2)
-            .WithIterationCount(9);
+            .WithWarmupCount(8)
+            .WithIterationCount(11);
         var config = DefaultConfig.Instance.AddJob(job).WithOptions(ConfigOptions.DisableLogFile);
         // Only this run's in-process job: a job the class asks for when it runs on its own would build a project of its own.
         var planned = BenchmarkConverter.TypeToBenchmarks(typeof(T), config);
