@@ -15,6 +15,9 @@ public sealed class WebRequest : AsyncOperation, IDisposable
 {
     private const int MaxRedirects = 8;
     private const int FileChunkBytes = 1024 * 1024;
+
+    // Far enough below 1 that a progress scale built on the fraction cannot round it up to its end.
+    private const double MaxProgressInFlight = 0.999;
     private static readonly Lazy<HttpClient> SharedClient = new(CreateClient);
 
     private readonly CancellationTokenSource abort = new();
@@ -56,7 +59,10 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     /// <summary>Body bytes received so far; safe to read on the main thread while the request runs.</summary>
     public long DownloadedBytes => Interlocked.Read(ref received);
 
-    /// <summary>Bytes received over Content-Length: 0 while the length is unknown, 1 once done with success.</summary>
+    /// <summary>
+    /// Bytes received over Content-Length: 0 while the length is unknown, 1 once done with success and only then; until
+    /// the completion has arrived (the last bytes written, say) it stays below 1.
+    /// </summary>
     public float DownloadProgress
     {
         get
@@ -64,7 +70,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             if (IsDone && Result == WebRequestResult.Success) return 1f;
             var length = Interlocked.Read(ref contentLength);
             if (length <= 0) return 0f;
-            return (float)Math.Clamp((double)Interlocked.Read(ref received) / length, 0, 1);
+            return (float)Math.Clamp((double)Interlocked.Read(ref received) / length, 0, MaxProgressInFlight);
         }
     }
 

@@ -13,12 +13,14 @@ public partial class Initial_PreloaderManager
     /// </summary>
     private IEnumerator DownloadLauncherSceneBundle()
     {
-        // A cached package is already opened and checked during the stage's wait; its outcome is taken up after the
-        // wait, where the stage opens the cache, so a cache hit still reports 10 and 69 in one frame.
+        // A cached package is opened and checked during the stage's wait, and its outcome is taken up where the stage
+        // opens the cache. Should the check outlast the wait, the stage goes on only once it is in, so that a cache hit
+        // still reports 10 and 69 in one frame.
         var early = CachedPackage() is { } cached && File.Exists(cached) ? (Path: cached, Opening: ScenePackage.OpenInBackground(cached)) : default;
         try
         {
             yield return Wait.Seconds(0.1f);
+            while (early.Opening is { IsCompleted: false }) yield return null;
             UpdateProgress(dllMaxProgress);
             Log.Info("DownloadLauncherSceneBundle");
             FileNameSegment.Require(nameof(Initial_LauncherData.bundleName), launcherData.bundleName);
