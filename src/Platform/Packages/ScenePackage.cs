@@ -231,6 +231,7 @@ public sealed class ScenePackage : ISceneSource, IDisposable
         var next = -1;
         var failedAt = int.MaxValue;
         Exception? failure = null;
+        var failureGate = new Lock();
         Parallel.For(0, threads, new ParallelOptions { MaxDegreeOfParallelism = threads }, _ =>
         {
             try
@@ -255,12 +256,12 @@ public sealed class ScenePackage : ISceneSource, IDisposable
                 Fail(-1, ex);
             }
         });
-        // Of the failures found, the one of the entry listed first, so the same damage gives the same message.
+        // The threads stop taking entries at the first failure; of the failures found, the one of the entry listed first.
         if (failure is not null) ExceptionDispatchInfo.Throw(failure);
 
         void Fail(int index, Exception ex)
         {
-            lock (order)
+            lock (failureGate)
             {
                 if (failure is not null && index >= failedAt) return;
                 failedAt = index;
