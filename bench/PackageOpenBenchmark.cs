@@ -1,15 +1,24 @@
+using System.Security.Cryptography;
 using BenchmarkDotNet.Attributes;
 using Platform.Packages;
 
 namespace Bench;
 
-/// <summary>Opening a 50 MB scene package: signature check and SHA-256 of every entry, against hashing the file's bytes alone.</summary>
+/// <summary>
+/// Opening a cached 100 MB scene package (signature, manifest and every entry's SHA-256), of compressible and of
+/// incompressible content, against the platform's SHA-256 of the same uncompressed bytes; and one whole use of it:
+/// opening it and reading every entry.
+/// </summary>
 [MemoryDiagnoser]
 public class PackageOpenBenchmark
 {
     private string folder = "";
     private string package = "";
     private SigningKey key = null!;
+    private List<(string Path, byte[] Bytes)> assets = [];
+
+    [Params(SampleContent.Compressible, SampleContent.Incompressible)]
+    public SampleContent Content { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -17,21 +26,36 @@ public class PackageOpenBenchmark
         folder = Directory.CreateTempSubdirectory("kestro-bench").FullName;
         package = Path.Combine(folder, "large.bundle");
         key = SigningKey.Generate();
-        PackageSamples.Large().Write(package, key);
+        PackageSamples.Large(Content).Write(package, key);
+        assets = PackageSamples.Assets(Content);
     }
 
-    [Benchmark(Baseline = true)]
-    public byte[] HashFileBytes()
+    [Benchmark(Baseline = true, Description = "floor: SHA-256 of the uncompressed bytes")]
+    public int HashContent()
     {
-        using var stream = File.OpenRead(package);
-        return System.Security.Cryptography.SHA256.HashData(stream);
+        var sum = 0;
+        foreach (var (_, bytes) in assets) sum += SHA256.HashData(bytes)[0];
+        return sum;
     }
 
-    [Benchmark]
+    [Benchmark(Description = "open and verify")]
     public int OpenAndVerify()
     {
         using var opened = ScenePackage.Open(package, key.PublicKey);
         return opened.ScenePaths.Count;
+    }
+
+    [Benchmark(Description = "open, then read every entry")]
+    public long OpenAndReadEveryEntry()
+    {
+        using var opened = ScenePackage.Open(package, key.PublicKey);
+        long total = 0;
+        foreach (var path in opened.EntryPaths)
+        {
+            using var stream = opened.OpenRead(path);
+            total += stream.Length;
+        }
+        return total;
     }
 
     [GlobalCleanup]

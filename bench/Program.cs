@@ -1,3 +1,15 @@
 using BenchmarkDotNet.Running;
+using Bench;
 
-BenchmarkSwitcher.FromAssembly(System.Reflection.Assembly.GetExecutingAssembly()).Run(args);
+return args switch
+{
+    [TargetSuite.Verb, .. var rest] => TargetSuite.Run(rest),
+    [RoadFramesProbe.Verb, .. var rest] => RoadFramesProbe.Run(rest),
+    _ => RunBenchmarks(args),
+};
+
+static int RunBenchmarks(string[] args)
+{
+    BenchmarkSwitcher.FromAssembly(typeof(TargetSuite).Assembly).Run(args);
+    return 0;
+}

@@ -1,3 +1,5 @@
+using System.Buffers;
+using Microsoft.Win32.SafeHandles;
 using System.Net;
 using System.Text;
 
@@ -6,11 +8,16 @@ namespace Platform.Net;
 /// <summary>
 /// A GET or HEAD request. Sending runs on the network; the completion (result, bytes, <see cref="AsyncOperation.Completed"/>)
 /// arrives on the main thread in a later frame, so a routine can wait for it by yielding it. Every request completes:
-/// whatever fails on the way ends it with an error result and the failure's message.
+/// whatever fails on the way ends it with an error result and the failure's message. The body is held in memory, or
+/// written to a file as it arrives (<see cref="WriteBodyTo"/>).
 /// </summary>
 public sealed class WebRequest : AsyncOperation, IDisposable
 {
     private const int MaxRedirects = 8;
+    private const int FileChunkBytes = 1024 * 1024;
+
+    // Far enough below 1 that a progress scale built on the fraction cannot round it up to its end.
+    private const double MaxProgressInFlight = 0.999;
     private static readonly Lazy<HttpClient> SharedClient = new(CreateClient);
 
     private readonly CancellationTokenSource abort = new();
@@ -19,6 +26,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     private bool sent;
     private bool disposed;
     private byte[]? data;
+    private string? bodyFile;
 
     private WebRequest(string url, HttpMethod method)
     {
@@ -51,7 +59,10 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     /// <summary>Body bytes received so far; safe to read on the main thread while the request runs.</summary>
     public long DownloadedBytes => Interlocked.Read(ref received);
 
-    /// <summary>Bytes received over Content-Length: 0 while the length is unknown, 1 once done with success.</summary>
+    /// <summary>
+    /// Bytes received over Content-Length: 0 while the length is unknown, 1 once done with success and only then; until
+    /// the completion has arrived (the last bytes written, say) it stays below 1.
+    /// </summary>
     public float DownloadProgress
     {
         get
@@ -59,18 +70,39 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             if (IsDone && Result == WebRequestResult.Success) return 1f;
             var length = Interlocked.Read(ref contentLength);
             if (length <= 0) return 0f;
-            return (float)Math.Clamp((double)Interlocked.Read(ref received) / length, 0, 1);
+            return (float)Math.Clamp((double)Interlocked.Read(ref received) / length, 0, MaxProgressInFlight);
         }
     }
 
     /// <summary>The same as <see cref="DownloadProgress"/>.</summary>
     public override float Progress => DownloadProgress;
 
-    /// <summary>The response body once done (also for protocol errors); null before, for HEAD, on failure and after release.</summary>
+    /// <summary>
+    /// The response body once done (also for protocol errors); null before, for HEAD, on failure, after release and when
+    /// the body goes to a file.
+    /// </summary>
     public byte[]? Data => data;
+
+    /// <summary>The file the body is written to (<see cref="WriteBodyTo"/>), or null when it is held in memory.</summary>
+    public string? BodyFile => bodyFile;
 
     /// <summary>The response body as UTF-8 text.</summary>
     public string? Text => data is null ? null : Encoding.UTF8.GetString(data);
+
+    /// <summary>
+    /// Writes the body to <paramref name="path"/> as it arrives, creating or replacing the file, instead of holding it in
+    /// memory; before <see cref="Send"/>. The file is whole once the request is done with success; on any other end, an
+    /// error status included, it is deleted before the completion arrives. A file that cannot be written ends the request
+    /// as a data processing error.
+    /// </summary>
+    public WebRequest WriteBodyTo(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (sent) throw new InvalidOperationException($"The request for '{Url}' was already sent.");
+        bodyFile = Path.GetFullPath(path);
+        return this;
+    }
 
     /// <summary>Starts the request; the idle time-out is the setting Net:IdleTimeoutSeconds (default 30).</summary>
     public WebRequest Send()
@@ -90,6 +122,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         _ = Task.Run(async () =>
         {
             var outcome = await RunAsync(client, uri!, idle);
+            if (bodyFile is not null && outcome.Result != WebRequestResult.Success) AtomicFile.TryDelete(bodyFile);
             mainThread.Post(() => Finish(outcome));
         });
         return this;
@@ -111,6 +144,8 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         Error = disposed && outcome.Error is null ? "The request was released before it finished." : outcome.Error;
         ResponseCode = outcome.StatusCode;
         data = disposed ? null : outcome.Body;
+        // Released after the body was written but before it was delivered: the file goes with the request.
+        if (bodyFile is not null && Result != WebRequestResult.Success) AtomicFile.TryDelete(bodyFile);
         Complete();
     }
 
@@ -123,7 +158,9 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         {
             using var response = await SendFollowingRedirects(client, uri, watchdog.Token);
             status = (int)response.StatusCode;
-            var body = Method == HttpMethod.Head ? null : await ReadBody(response, watchdog, idle);
+            byte[]? body = null;
+            if (Method != HttpMethod.Head && bodyFile is null) body = await ReadBody(response, watchdog, idle);
+            else if (Method != HttpMethod.Head && status < 400) await WriteBody(response, bodyFile!, watchdog, idle);
             return status >= 400
                 ? new Outcome(WebRequestResult.ProtocolError, $"HTTP {status} {response.ReasonPhrase}".TrimEnd(), status, body)
                 : new Outcome(WebRequestResult.Success, null, status, body);
@@ -144,7 +181,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         {
             return new Outcome(WebRequestResult.ConnectionError, Describe(ex), status, null);
         }
-        catch (Exception ex) when (ex is InvalidDataException or OutOfMemoryException)
+        catch (Exception ex) when (ex is InvalidDataException or OutOfMemoryException or BodyFileException)
         {
             return new Outcome(WebRequestResult.DataProcessingError, Describe(ex), status, null);
         }
@@ -179,6 +216,71 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         Interlocked.Exchange(ref contentLength, length ?? -1);
         await using var stream = await response.Content.ReadAsStreamAsync(watchdog.Token);
         return length is { } known ? await ReadKnownLength(stream, known, watchdog, idle) : await ReadToEnd(stream, watchdog, idle);
+    }
+
+    // The network fills one chunk while the other is written out, so the file costs little more time than the transfer.
+    private async Task WriteBody(HttpResponseMessage response, string path, CancellationTokenSource watchdog, TimeSpan idle)
+    {
+        var length = response.Content.Headers.ContentLength;
+        Interlocked.Exchange(ref contentLength, length ?? -1);
+        await using var stream = await response.Content.ReadAsStreamAsync(watchdog.Token);
+        using var file = OpenBodyFile(path);
+        byte[][] chunks = [ArrayPool<byte>.Shared.Rent(FileChunkBytes), ArrayPool<byte>.Shared.Rent(FileChunkBytes)];
+        var writing = Task.CompletedTask;
+        try
+        {
+            long total = 0;
+            for (var turn = 0; ; turn ^= 1)
+            {
+                var chunk = chunks[turn];
+                var filled = 0;
+                int count;
+                while (filled < FileChunkBytes && (count = await stream.ReadAsync(chunk.AsMemory(filled, FileChunkBytes - filled), watchdog.Token)) > 0)
+                {
+                    watchdog.CancelAfter(idle);
+                    filled += count;
+                    Interlocked.Add(ref received, count);
+                }
+                await writing;
+                if (filled == 0) break;
+                var offset = total;
+                total += filled;
+                writing = Task.Run(() => WriteChunk(file, chunk, filled, offset, path));
+                if (filled < FileChunkBytes) break;
+            }
+            await writing;
+            if (length is { } known && total != known) throw new IOException($"The body ended after {total} of {known} bytes.");
+        }
+        finally
+        {
+            // A chunk still being written must not go back to the pool under the writer's feet.
+            await writing.ContinueWith(static _ => { }, TaskScheduler.Default);
+            foreach (var chunk in chunks) ArrayPool<byte>.Shared.Return(chunk);
+        }
+    }
+
+    private static void WriteChunk(SafeFileHandle file, byte[] chunk, int count, long offset, string path)
+    {
+        try
+        {
+            RandomAccess.Write(file, chunk.AsSpan(0, count), offset);
+        }
+        catch (IOException ex)
+        {
+            throw new BodyFileException($"The body cannot be written to '{path}': {ex.Message}", ex);
+        }
+    }
+
+    private static SafeFileHandle OpenBodyFile(string path)
+    {
+        try
+        {
+            return File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new BodyFileException($"The body cannot be written to '{path}': {ex.Message}", ex);
+        }
     }
 
     private async Task<byte[]> ReadKnownLength(Stream stream, long length, CancellationTokenSource watchdog, TimeSpan idle)
@@ -233,4 +335,6 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     private sealed record Outcome(WebRequestResult Result, string? Error, int StatusCode, byte[]? Body);
 
     private sealed class RefusedAddressException(string message) : Exception(message);
+
+    private sealed class BodyFileException(string message, Exception inner) : Exception(message, inner);
 }

@@ -14,9 +14,7 @@ internal sealed record PackageManifest(
 {
     public const int CurrentFormat = 1;
 
-    private static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
-
-    public byte[] ToJson() => JsonSerializer.SerializeToUtf8Bytes(this, Options);
+    public byte[] ToJson() => JsonSerializer.SerializeToUtf8Bytes(this, PackageJson.Default.PackageManifest);
 
     /// <summary>Reads and checks a manifest; throws <see cref="ScenePackageException"/> naming <paramref name="file"/>.</summary>
     public static PackageManifest Parse(byte[] json, string file)
@@ -24,7 +22,7 @@ internal sealed record PackageManifest(
         PackageManifest? manifest;
         try
         {
-            manifest = JsonSerializer.Deserialize<PackageManifest>(json);
+            manifest = JsonSerializer.Deserialize(json, PackageJson.Default.PackageManifest);
         }
         catch (JsonException ex)
         {

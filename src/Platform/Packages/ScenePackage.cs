@@ -1,25 +1,40 @@
+using System.Buffers;
 using System.IO.Compression;
+using System.Runtime.ExceptionServices;
 using System.Security.Cryptography;
+using Microsoft.Win32.SafeHandles;
 
 namespace Platform.Packages;
 
 /// <summary>
 /// A scene package opened from its file: a zip with manifest.json, its signature manifest.sig, scenes and assets.
-/// Opening checks the signature against the publisher key and every entry against its manifest hash; entries are read
-/// from the zip (never unpacked to disk) and checked again as they are read. Read entries on the main thread.
+/// Opening checks the signature against the publisher key and every entry, inflated, against its size and SHA-256 in the
+/// manifest (large packages on several threads). The package keeps that file open and reads its entries from it, never
+/// unpacked to disk; a read checks the entry's size again but does not hash it a second time: what it reads is what the
+/// open checked, because the file stays open and the cache only ever replaces a package by moving a new file into place,
+/// which leaves the open file's bytes as they were.
 /// </summary>
 public sealed class ScenePackage : ISceneSource, IDisposable
 {
     private const int MaxManifestBytes = 4 * 1024 * 1024;
+    private const int CheckBufferBytes = 128 * 1024;
 
+    // Below this much content the entries are checked one after another: more threads would cost more than they save.
+    private const long ThreadedCheckBytes = 4 * 1024 * 1024;
+
+    // Each checking thread holds its own read and inflate buffers; a few threads already reach the disk's or memory's pace.
+    private const int MaxCheckThreads = 8;
+
+    private readonly SafeFileHandle handle;
     private readonly ZipArchive archive;
     private readonly Dictionary<string, PackageEntry> entries;
     private readonly Lock gate = new();
     private bool disposed;
 
-    private ScenePackage(string file, ZipArchive archive, PackageManifest manifest)
+    private ScenePackage(string file, SafeFileHandle handle, ZipArchive archive, PackageManifest manifest)
     {
         FilePath = file;
+        this.handle = handle;
         this.archive = archive;
         ScenePaths = manifest.Scenes.ToList();
         entries = manifest.Entries.ToDictionary(e => e.Path, StringComparer.Ordinal);
@@ -55,10 +70,12 @@ public sealed class ScenePackage : ISceneSource, IDisposable
         ArgumentNullException.ThrowIfNull(file);
         if (key is null)
             throw new ScenePackageException($"'{file}' is not opened: no publisher key is configured ({PublisherKey.SettingKey}).");
-        FileStream stream;
+        SafeFileHandle handle;
+        long length;
         try
         {
-            stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+            handle = File.OpenHandle(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+            length = RandomAccess.GetLength(handle);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -67,25 +84,56 @@ public sealed class ScenePackage : ISceneSource, IDisposable
         ZipArchive? archive = null;
         try
         {
-            archive = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false);
+            archive = new ZipArchive(new PositionalFileStream(handle, length), ZipArchiveMode.Read, leaveOpen: false);
             var manifest = Verify(file, archive, key);
-            return new ScenePackage(file, archive, manifest);
+            CheckEntries(file, archive, handle, length, manifest.Entries);
+            return new ScenePackage(file, handle, archive, manifest);
         }
         catch (InvalidDataException ex)
         {
-            Close(archive, stream);
+            Close(archive, handle);
             throw new ScenePackageException($"'{file}' is not a zip archive, or it is truncated: {ex.Message}", ex);
         }
         catch (IOException ex)
         {
-            Close(archive, stream);
+            Close(archive, handle);
             throw new ScenePackageException($"'{file}' cannot be read: {ex.Message}", ex);
         }
         catch
         {
-            Close(archive, stream);
+            Close(archive, handle);
             throw;
         }
+    }
+
+    /// <summary>
+    /// Opens and checks a package on a worker thread, against the publisher key of the setting ContentDelivery:PublisherKey
+    /// as it stands now; the task fails with <see cref="ScenePackageException"/> when the package does not open.
+    /// <paramref name="beforeOpening"/> runs first on the same worker (moving a downloaded file into place, say); what it
+    /// throws fails the task as it is, and nothing is opened. Nothing is logged.
+    /// </summary>
+    public static Task<ScenePackage> OpenInBackground(string file, Action? beforeOpening = null)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        PublisherKey? key = null;
+        string? keyProblem = null;
+        try
+        {
+            key = PublisherKey.FromSettings();
+        }
+        catch (FormatException ex)
+        {
+            keyProblem = $"'{file}' is not opened: the setting {PublisherKey.SettingKey} is malformed: {ex.Message}";
+        }
+        return Task.Run(() =>
+        {
+            using (key)
+            {
+                beforeOpening?.Invoke();
+                if (keyProblem is not null) throw new ScenePackageException(keyProblem);
+                return Open(file, key);
+            }
+        });
     }
 
     /// <summary>Opens a package with the configured key, or logs why it does not open (error level) and returns null.</summary>
@@ -105,7 +153,10 @@ public sealed class ScenePackage : ISceneSource, IDisposable
     /// <summary>True when the manifest lists <paramref name="path"/>.</summary>
     public bool Contains(string path) => entries.ContainsKey(path);
 
-    /// <summary>The entry's bytes, checked against the manifest; throws <see cref="FileNotFoundException"/> for a path the package lacks.</summary>
+    /// <summary>
+    /// The entry's bytes, as checked when the package was opened (its size is checked again as it is read); throws
+    /// <see cref="FileNotFoundException"/> for a path the package lacks.
+    /// </summary>
     public Stream OpenRead(string path)
     {
         if (!entries.TryGetValue(path, out var expected)) throw new FileNotFoundException($"'{path}' is not in the package '{FilePath}'.", path);
@@ -113,7 +164,7 @@ public sealed class ScenePackage : ISceneSource, IDisposable
         {
             ObjectDisposedException.ThrowIf(disposed, this);
             var copy = new MemoryStream((int)expected.Size);
-            Check(FilePath, archive.GetEntry(path), expected, copy);
+            Read(FilePath, archive.GetEntry(path), expected, copy, hash: false);
             copy.Position = 0;
             return copy;
         }
@@ -127,6 +178,7 @@ public sealed class ScenePackage : ISceneSource, IDisposable
             if (disposed) return;
             disposed = true;
             archive.Dispose();
+            handle.Dispose();
         }
     }
 
@@ -160,38 +212,98 @@ public sealed class ScenePackage : ISceneSource, IDisposable
         {
             if (!names.Contains(expected.Path))
                 throw new ScenePackageException($"'{file}' is refused: it lacks '{expected.Path}', which its manifest lists.");
-            Check(file, archive.GetEntry(expected.Path), expected, null);
+            if (archive.GetEntry(expected.Path)!.Length != expected.Size) throw Tampered(file, expected);
         }
         return manifest;
     }
 
-    // Streams the entry through SHA-256 (into copy, when given) and compares size and hash with the manifest.
-    private static void Check(string file, ZipArchiveEntry? entry, PackageEntry expected, Stream? copy)
+    // Every entry inflated and hashed once. A large package is shared out among threads, largest entries first, each
+    // thread reading the same open file through a zip directory of its own.
+    private static void CheckEntries(string file, ZipArchive archive, SafeFileHandle handle, long length, IReadOnlyList<PackageEntry> expected)
     {
-        var tampered = $"'{file}' is refused: '{expected.Path}' does not match its manifest (tampered or corrupted).";
-        if (entry is null || entry.Length != expected.Size || expected.Size > Array.MaxLength) throw new ScenePackageException(tampered);
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        var buffer = new byte[64 * 1024];
+        var threads = Math.Min(Math.Min(Environment.ProcessorCount, MaxCheckThreads), expected.Count);
+        if (threads <= 1 || expected.Sum(e => e.Size) < ThreadedCheckBytes)
+        {
+            foreach (var entry in expected) Read(file, archive.GetEntry(entry.Path), entry, null, hash: true);
+            return;
+        }
+        var order = Enumerable.Range(0, expected.Count).OrderByDescending(i => expected[i].Size).ToArray();
+        var next = -1;
+        var failedAt = int.MaxValue;
+        Exception? failure = null;
+        var failureGate = new Lock();
+        Parallel.For(0, threads, new ParallelOptions { MaxDegreeOfParallelism = threads }, _ =>
+        {
+            try
+            {
+                using var own = new ZipArchive(new PositionalFileStream(handle, length), ZipArchiveMode.Read, leaveOpen: false);
+                int taken;
+                while ((taken = Interlocked.Increment(ref next)) < order.Length && Volatile.Read(ref failure) is null)
+                {
+                    var index = order[taken];
+                    try
+                    {
+                        Read(file, own.GetEntry(expected[index].Path), expected[index], null, hash: true);
+                    }
+                    catch (Exception ex)
+                    {
+                        Fail(index, ex);
+                    }
+                }
+            }
+            catch (Exception ex)
+            {
+                Fail(-1, ex);
+            }
+        });
+        // The threads stop taking entries at the first failure; of the failures found, the one of the entry listed first.
+        if (failure is not null) ExceptionDispatchInfo.Throw(failure);
+
+        void Fail(int index, Exception ex)
+        {
+            lock (failureGate)
+            {
+                if (failure is not null && index >= failedAt) return;
+                failedAt = index;
+                failure = ex;
+            }
+        }
+    }
+
+    // Streams the entry (into copy, when given; through SHA-256, when hashing) and compares its size, and its hash, with the manifest.
+    private static void Read(string file, ZipArchiveEntry? entry, PackageEntry expected, Stream? copy, bool hash)
+    {
+        if (entry is null || entry.Length != expected.Size || expected.Size > Array.MaxLength) throw Tampered(file, expected);
+        using var sha256 = hash ? IncrementalHash.CreateHash(HashAlgorithmName.SHA256) : null;
+        var buffer = ArrayPool<byte>.Shared.Rent(CheckBufferBytes);
         long total = 0;
         try
         {
             using var stream = entry.Open();
             int count;
-            while ((count = stream.Read(buffer)) > 0)
+            while ((count = stream.Read(buffer, 0, CheckBufferBytes)) > 0)
             {
                 total += count;
-                if (total > expected.Size) throw new ScenePackageException(tampered);
-                hash.AppendData(buffer, 0, count);
+                if (total > expected.Size) throw Tampered(file, expected);
+                sha256?.AppendData(buffer, 0, count);
                 copy?.Write(buffer, 0, count);
             }
         }
         catch (InvalidDataException ex)
         {
-            throw new ScenePackageException(tampered, ex);
+            throw Tampered(file, expected, ex);
         }
-        if (total != expected.Size || !string.Equals(Convert.ToHexStringLower(hash.GetHashAndReset()), expected.Sha256, StringComparison.OrdinalIgnoreCase))
-            throw new ScenePackageException(tampered);
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+        if (total != expected.Size) throw Tampered(file, expected);
+        if (sha256 is not null && !string.Equals(Convert.ToHexStringLower(sha256.GetHashAndReset()), expected.Sha256, StringComparison.OrdinalIgnoreCase))
+            throw Tampered(file, expected);
     }
+
+    private static ScenePackageException Tampered(string file, PackageEntry expected, Exception? inner = null) =>
+        new($"'{file}' is refused: '{expected.Path}' does not match its manifest (tampered or corrupted).", inner);
 
     private static byte[] ReadLimited(string file, ZipArchiveEntry entry, int limit)
     {
@@ -208,9 +320,9 @@ public sealed class ScenePackage : ISceneSource, IDisposable
         return copy.ToArray();
     }
 
-    private static void Close(ZipArchive? archive, FileStream stream)
+    private static void Close(ZipArchive? archive, SafeFileHandle handle)
     {
         archive?.Dispose();
-        stream.Dispose();
+        handle.Dispose();
     }
 }

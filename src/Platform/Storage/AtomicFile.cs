@@ -28,6 +28,28 @@ public static partial class AtomicFile
         }
     }
 
+    /// <summary>
+    /// Puts a temporary file written by someone else (from <see cref="TempPathFor"/>) in place at <paramref name="path"/>,
+    /// replacing any file there: flushed to disk first, so the file at the path is whole after a crash too. The temporary
+    /// file is gone afterwards, also when this fails.
+    /// </summary>
+    public static void Commit(string temporary, string path)
+    {
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.Open, FileAccess.Write, FileShare.None))
+            {
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+    }
+
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
 
     /// <summary>A fresh temporary file name in the target's directory, so the final move stays on one volume.</summary>

@@ -25,7 +25,7 @@ public static class Preferences
 
     /// <summary>Writes the preferences to disk atomically.</summary>
     public static void Save() =>
-        AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(Values, new JsonSerializerOptions { WriteIndented = true }));
+        AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(Values, PreferencesJson.Default.DictionaryStringString));
 
     /// <summary>Forgets what was read, so the next access reads the file again.</summary>
     internal static void Reload() => values = null;
@@ -38,7 +38,7 @@ public static class Preferences
         if (!File.Exists(path)) return [];
         try
         {
-            var loaded = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllBytes(path));
+            var loaded = JsonSerializer.Deserialize(File.ReadAllBytes(path), PreferencesJson.Default.DictionaryStringString);
             return loaded ?? throw new JsonException("The preferences file holds null.");
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException)

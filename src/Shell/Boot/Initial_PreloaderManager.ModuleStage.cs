@@ -10,8 +10,6 @@ public partial class Initial_PreloaderManager
     private const string ModuleEntryMethod = "GetGameDataJSON";
     private const string SignatureSuffix = ".sig";
 
-    private static readonly JsonSerializerOptions ConfigurationJson = new() { IncludeFields = true };
-
     private IEnumerator DownloadAndLoadLauncherDlls()
     {
         yield return Wait.Seconds(0.1f);
@@ -28,8 +26,9 @@ public partial class Initial_PreloaderManager
     }
 
     /// <summary>
-    /// One attempt: download the module and its signature; only a failed request tries again. The bytes are checked and
-    /// loaded in memory, and only a module that loaded replaces the file on disk.
+    /// One attempt: download the module and its signature, both asked for at once; a failed request of either is a failed
+    /// attempt, and only that tries again. The bytes are checked and loaded in memory, and only a module that loaded
+    /// replaces the file on disk.
     /// </summary>
     private IEnumerator DownloadAndLoadDll(string dllName)
     {
@@ -38,21 +37,18 @@ public partial class Initial_PreloaderManager
         var address = (enableDebug ? TestHotUpdateUrl : DeploymentHotUpdateUrl) + fileName;
         Log.Info("DownloadAndLoadDll " + fileName + " at " + address);
 
-        byte[]? bytes = null;
-        byte[]? signature = null;
+        byte[]? bytes;
+        byte[]? signature;
         string? failure;
         using (var request = WebRequest.Get(address).Send())
+        using (var signatureRequest = WebRequest.Get(address + SignatureSuffix).Send())
         {
-            yield return request;
+            yield return Wait.Until(() => request.IsDone && signatureRequest.IsDone);
             bytes = request.Result == WebRequestResult.Success ? request.Data ?? [] : null;
-            failure = bytes is null ? request.Error : null;
-        }
-        if (bytes is not null)
-        {
-            using var signatureRequest = WebRequest.Get(address + SignatureSuffix).Send();
-            yield return signatureRequest;
-            if (signatureRequest.Result == WebRequestResult.Success) signature = signatureRequest.Data ?? [];
-            else failure = "signature " + fileName + SignatureSuffix + ": " + signatureRequest.Error;
+            signature = signatureRequest.Result == WebRequestResult.Success ? signatureRequest.Data ?? [] : null;
+            failure = bytes is null ? request.Error
+                : signature is null ? "signature " + fileName + SignatureSuffix + ": " + signatureRequest.Error
+                : null;
         }
 
         if (failure is not null)
@@ -85,7 +81,7 @@ public partial class Initial_PreloaderManager
     public void SetJSONFromDll(string? value)
     {
         Log.Info("SetJSONFromDll" + value);
-        var root = JsonSerializer.Deserialize<Initial_GameDataArrayWrapper>(value ?? "", ConfigurationJson);
+        var root = JsonSerializer.Deserialize(value ?? "", ConfigurationJson.Default.Initial_GameDataArrayWrapper);
         var record = root?.launcherData;
         if (record is null)
         {

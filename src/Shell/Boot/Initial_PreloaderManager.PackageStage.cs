@@ -1,64 +1,111 @@
 using System.Collections;
+using System.Runtime.ExceptionServices;
 using Platform;
 using Platform.Net;
 using Platform.Packages;
 
 public partial class Initial_PreloaderManager
 {
-    /// <summary>The package stage: the launcher's scene package from the cache, or downloaded into it.</summary>
+    /// <summary>
+    /// The package stage: the launcher's scene package from the cache, or downloaded into it. Opening and checking a
+    /// package, and saving a downloaded one, run on a worker thread while the stage looks in once a frame; the body of a
+    /// download goes straight to a temporary file beside the cache file, never whole into memory.
+    /// </summary>
     private IEnumerator DownloadLauncherSceneBundle()
     {
-        yield return Wait.Seconds(0.1f);
-        UpdateProgress(dllMaxProgress);
-        Log.Info("DownloadLauncherSceneBundle");
-        FileNameSegment.Require(nameof(Initial_LauncherData.bundleName), launcherData.bundleName);
-        FileNameSegment.Require(nameof(Initial_LauncherData.buildVersion), launcherData.buildVersion);
-        FileNameSegment.Require(nameof(Initial_LauncherData.bundleVersion), launcherData.bundleVersion);
-        var bundleName = GetLauncherBundleName();
-        var folder = Path.Combine(Application.PersistentDataPath, folderName);
-        var localPath = Path.Combine(folder, bundleName + fileExtension);
-
-        if (File.Exists(localPath))
+        // A cached package is opened and checked during the stage's wait, and its outcome is taken up where the stage
+        // opens the cache. Should the check outlast the wait, the stage goes on only once it is in, so that a cache hit
+        // still reports 10 and 69 in one frame.
+        var early = CachedPackage() is { } cached && File.Exists(cached) ? (Path: cached, Opening: ScenePackage.OpenInBackground(cached)) : default;
+        try
         {
-            Bundle = ScenePackage.TryOpen(localPath);
-            if (Bundle is not null)
+            yield return Wait.Seconds(0.1f);
+            while (early.Opening is { IsCompleted: false }) yield return null;
+            UpdateProgress(dllMaxProgress);
+            Log.Info("DownloadLauncherSceneBundle");
+            FileNameSegment.Require(nameof(Initial_LauncherData.bundleName), launcherData.bundleName);
+            FileNameSegment.Require(nameof(Initial_LauncherData.buildVersion), launcherData.buildVersion);
+            FileNameSegment.Require(nameof(Initial_LauncherData.bundleVersion), launcherData.bundleVersion);
+            var bundleName = GetLauncherBundleName();
+            var folder = Path.Combine(Application.PersistentDataPath, folderName);
+            var localPath = Path.Combine(folder, bundleName + fileExtension);
+
+            if (File.Exists(localPath))
             {
-                StartRoutine(LoadScenePackRoutine());
-                yield break;
+                var opening = early.Path == localPath ? early.Opening : ScenePackage.OpenInBackground(localPath);
+                early = default;
+                while (!opening.IsCompleted) yield return null;
+                Bundle = Opened(opening);
+                if (Bundle is not null)
+                {
+                    StartRoutine(LoadScenePackRoutine());
+                    yield break;
+                }
+                // A cache file that does not open would block every later start: drop it and fetch it once more.
+                Log.Error("Failed to load ScenePack from disk.");
+                AtomicFile.TryDelete(localPath);
             }
-            // A cache file that does not open would block every later start: drop it and fetch it once more.
-            Log.Error("Failed to load ScenePack from disk.");
-            AtomicFile.TryDelete(localPath);
-        }
 
-        var address = (enableDebug ? TestBundleUrl : DeploymentBundleUrl) + bundleName;
-        Log.Info("url:" + address);
-        using var request = WebRequest.Get(address).Send();
-        while (!request.IsDone)
-        {
-            UpdateProgress(dllMaxProgress + bundleMaxProgress * request.DownloadProgress);
-            yield return null;
+            var address = (enableDebug ? TestBundleUrl : DeploymentBundleUrl) + bundleName;
+            Log.Info("url:" + address);
+            Directory.CreateDirectory(folder);
+            var temporary = AtomicFile.TempPathFor(localPath);
+            try
+            {
+                using var request = WebRequest.Get(address).WriteBodyTo(temporary).Send();
+                while (!request.IsDone)
+                {
+                    UpdateProgress(dllMaxProgress + bundleMaxProgress * request.DownloadProgress);
+                    yield return null;
+                }
+                if (request.Result != WebRequestResult.Success)
+                {
+                    Log.Error("Downloading Failed: " + request.Error);
+                    yield break;
+                }
+                if (!File.Exists(temporary) || new FileInfo(temporary).Length == 0)
+                {
+                    Log.Error("ResponseBuffer returned null data.");
+                    yield break;
+                }
+                var saving = ScenePackage.OpenInBackground(localPath, beforeOpening: () => AtomicFile.Commit(temporary, localPath));
+                while (!saving.IsCompleted) yield return null;
+                Bundle = Opened(saving);
+                if (Bundle is null)
+                {
+                    Log.Error("Failed to load ScenePack after saving to disk.");
+                    AtomicFile.TryDelete(localPath);
+                    yield break;
+                }
+                StartRoutine(LoadScenePackRoutine());
+            }
+            finally
+            {
+                // Gone already once saved; otherwise what a failed or stopped download left.
+                AtomicFile.TryDelete(temporary);
+            }
         }
-        if (request.Result != WebRequestResult.Success)
+        finally
         {
-            Log.Error("Downloading Failed: " + request.Error);
-            yield break;
+            if (early.Opening is { } unclaimed) _ = unclaimed.ContinueWith(static t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
         }
-        Directory.CreateDirectory(folder);
-        if (request.Data is not { Length: > 0 } bytes)
-        {
-            Log.Error("ResponseBuffer returned null data.");
-            yield break;
-        }
-        AtomicFile.WriteAllBytes(localPath, bytes);
-        Bundle = ScenePackage.TryOpen(localPath);
-        if (Bundle is null)
-        {
-            Log.Error("Failed to load ScenePack after saving to disk.");
-            AtomicFile.TryDelete(localPath);
-            yield break;
-        }
-        StartRoutine(LoadScenePackRoutine());
+    }
+
+    // The cache file by the record's names as they stand, or null while they are no plain file names.
+    private string? CachedPackage() =>
+        FileNameSegment.IsPlain(launcherData.bundleName) && FileNameSegment.IsPlain(launcherData.buildVersion) && FileNameSegment.IsPlain(launcherData.bundleVersion)
+            ? Path.Combine(Application.PersistentDataPath, folderName, GetLauncherBundleName() + fileExtension)
+            : null;
+
+    // The opened package; a package that does not open is logged with its reason and gives null, as its opening on the
+    // main thread did; any other failure (saving, say) ends the stage as if it had been thrown here.
+    private static ScenePackage? Opened(Task<ScenePackage> opening)
+    {
+        if (opening.IsCompletedSuccessfully) return opening.Result;
+        var failure = opening.Exception!.GetBaseException();
+        if (failure is not ScenePackageException) ExceptionDispatchInfo.Throw(failure);
+        Log.Error(failure.Message);
+        return null;
     }
 
     /// <summary>The scene stage: the package's first scene loads in the background and activates once no popup is open.</summary>

@@ -54,6 +54,20 @@ public sealed class ModuleStageTests
     }
 
     [Fact]
+    public void The_module_and_its_signature_are_asked_for_together()
+    {
+        using var server = new ScriptedContentServer();
+        server.Script(ScriptedContentServer.ModulePath, new Fault { Delay = TimeSpan.FromMilliseconds(400) });
+        using var shell = new ShellUnderTest(server);
+
+        shell.RunUntilLogged("Load DLL: ");
+
+        // The signature is answered while the module is still held back: it was not waiting for the module.
+        Assert.Equal([Signature, ScriptedContentServer.ModulePath], server.Requests.Select(r => r.Path));
+        Assert.Empty(shell.LogLines.Errors);
+    }
+
+    [Fact]
     public void Two_failed_downloads_then_success_take_three_attempts_and_the_road_goes_on()
     {
         using var server = new ScriptedContentServer();
@@ -203,9 +217,9 @@ public sealed class ModuleStageTests
 
         shell.RunUntilLogged("LoadScenePackRoutine ");
 
-        Assert.Equal(
-            [ScriptedContentServer.ModulePath, Signature, "kestro/asset-bundle/main/other--9-v4"],
-            server.Requests.Select(r => r.Path));
+        // The module and its signature are asked for together, so either may reach the server first.
+        Assert.Equal([ScriptedContentServer.ModulePath, Signature], server.Requests.Take(2).Select(r => r.Path).Order());
+        Assert.Equal(["kestro/asset-bundle/main/other--9-v4"], server.Requests.Skip(2).Select(r => r.Path));
         Assert.True(File.Exists(Path.Combine(shell.DataDirectory, ShellUnderTest.ModuleFile)));
         Assert.True(File.Exists(Path.Combine(shell.DataDirectory, "Launcher", "other--9-v4.bundle")));
         Assert.Equal("other--9-v4", shell.Manager.GetLauncherBundleName());

@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using EndToEnd.Tests.Fixture;
 using Platform;
 
@@ -104,20 +105,96 @@ public sealed class PackageStageTests
         Assert.True(File.Exists(CacheFile(next)));
     }
 
-    [Fact]
-    public void A_cached_package_that_does_not_open_is_fetched_again_once()
+    [Theory]
+    [InlineData("not a zip", "is not a zip archive, or it is truncated")]
+    [InlineData("truncated", "is not a zip archive, or it is truncated")]
+    [InlineData("an entry changed", "is refused: 'LauncherScene.scene.json' does not match its manifest (tampered or corrupted).")]
+    public void A_cached_package_that_does_not_open_is_deleted_and_fetched_again_once(string poison, string reason)
     {
         using var server = new ScriptedContentServer();
         var data = Directory.CreateTempSubdirectory("kestro-boot").FullName;
-        Directory.CreateDirectory(Path.Combine(data, "Launcher"));
-        File.WriteAllBytes(Path.Combine(data, "Launcher", ShellUnderTest.PackageName + ".bundle"), [1, 2, 3]);
+        var cached = Path.Combine(data, "Launcher", ShellUnderTest.PackageName + ".bundle");
+        Directory.CreateDirectory(Path.GetDirectoryName(cached)!);
+        var good = server.Tree[ScriptedContentServer.PackagePath];
+        File.WriteAllBytes(cached, poison switch
+        {
+            "not a zip" => [1, 2, 3],
+            "truncated" => good[..(good.Length - 40)],
+            _ => good,
+        });
+        // Validly signed and whole, one entry's bytes changed at the same size: only the entry's hash tells.
+        if (poison == "an entry changed") ChangeEntry(cached, "LauncherScene.scene.json");
         using var shell = new ShellUnderTest(server, data);
 
         shell.RunUntil(() => SceneManager.ActiveScene?.Name == "LauncherScene");
 
-        Assert.Contains("Failed to load ScenePack from disk.", shell.LogLines.Errors);
+        Assert.Equal(2, shell.LogLines.Errors.Count);
+        Assert.StartsWith($"'{cached}' ", shell.LogLines.Errors[0]);
+        Assert.Contains(reason, shell.LogLines.Errors[0]);
+        Assert.Equal("Failed to load ScenePack from disk.", shell.LogLines.Errors[1]);
         Assert.Single(server.Requests, r => r.Path == ScriptedContentServer.PackagePath);
+        Assert.Equal(good, File.ReadAllBytes(CacheFile(shell)));
+    }
+
+    [Fact]
+    public void A_cold_start_with_a_large_package_logs_and_reports_as_any_and_takes_up_the_checked_package_in_a_later_frame()
+    {
+        var package = LargeLauncherPackage.Build();
+        using var server = new ScriptedContentServer(new Dictionary<string, byte[]> { [ScriptedContentServer.PackagePath] = package });
+        var size = server.Tree[ScriptedContentServer.PackagePath].Length;
+        server.Script(ScriptedContentServer.PackagePath, new Fault { PieceSize = size / 6, PieceInterval = TimeSpan.FromMilliseconds(30) });
+        using var shell = new ShellUnderTest(server);
+
+        shell.RunUntil(() => SceneManager.ActiveScene?.Name == "LauncherScene");
+
+        Assert.Equal(["DownloadLauncherSceneBundle", $"url:{server.UrlOf(ScriptedContentServer.PackagePath)}", "LoadScenePackRoutine ", "Show Launcher Scene "],
+            shell.LogLines.Messages.Where(m => m is "DownloadLauncherSceneBundle" or "LoadScenePackRoutine " or "Show Launcher Scene " || m.StartsWith("url:")));
+        Assert.Empty(shell.LogLines.Errors);
+        var reports = shell.Progress.Where(p => p.Frame < shell.LogLines.When("Launcher screen").Frame).ToList();
+        Assert.Equal((shell.LogLines.When("DownloadLauncherSceneBundle").Frame, 10f), reports[0]);
+        Assert.Equal((shell.LogLines.When("LoadScenePackRoutine ").Frame, 69f), reports[^1]);
+        var download = reports.Skip(1).SkipLast(1).ToList();
+        Assert.True(download.Count >= 3, $"only {download.Count} download reports");
+        Assert.All(download, p => Assert.True(p.Value is >= 10f and < 69f, $"{p.Value} reported during the download"));
+        Assert.Equal(download.Select(p => p.Value).Order(), download.Select(p => p.Value));
+        Assert.Equal(download.Count, download.Select(p => p.Frame).Distinct().Count());
+        Assert.All(download, p => Assert.True(p.Frame < reports[^1].Frame));
         Assert.Equal(server.Tree[ScriptedContentServer.PackagePath], File.ReadAllBytes(CacheFile(shell)));
+        Assert.Equal([CacheFile(shell)], Directory.GetFiles(Path.GetDirectoryName(CacheFile(shell))!));
+    }
+
+    [Fact]
+    public void A_warm_start_with_a_large_package_still_reports_10_and_69_in_one_frame()
+    {
+        var package = LargeLauncherPackage.Build();
+        using var server = new ScriptedContentServer(new Dictionary<string, byte[]> { [ScriptedContentServer.PackagePath] = package });
+        string data;
+        using (var cold = new ShellUnderTest(server))
+        {
+            cold.RunUntil(() => SceneManager.ActiveScene?.Name == "LauncherScene");
+            data = cold.DataDirectory;
+        }
+
+        using var warm = new ShellUnderTest(server, data);
+        warm.RunUntil(() => SceneManager.ActiveScene?.Name == "LauncherScene");
+
+        var reports = warm.Progress.Where(p => p.Frame < warm.LogLines.When("Launcher screen").Frame).ToList();
+        Assert.Equal([10f, 69f], reports.Select(p => p.Value));
+        Assert.Equal(reports[0].Frame, reports[1].Frame);
+        Assert.Equal(warm.LogLines.When("DownloadLauncherSceneBundle").Frame, reports[0].Frame);
+        Assert.False(warm.LogLines.Has("url:"));
+        Assert.Empty(warm.LogLines.Errors);
+    }
+
+    private static void ChangeEntry(string package, string entryPath)
+    {
+        using var archive = ZipFile.Open(package, ZipArchiveMode.Update);
+        var entry = archive.GetEntry(entryPath)!;
+        var bytes = LargeLauncherPackage.Read(entry);
+        bytes[bytes.Length / 2] ^= 0x20;
+        entry.Delete();
+        using var stream = archive.CreateEntry(entryPath).Open();
+        stream.Write(bytes);
     }
 
     private static IEnumerable<SceneObject> Descendants(SceneObject root) => root.Children.SelectMany(Descendants).Prepend(root);

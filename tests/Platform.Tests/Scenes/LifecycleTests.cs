@@ -32,6 +32,23 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void Every_field_of_the_scene_is_set_before_the_first_creation_step_references_to_later_objects_included()
+    {
+        var (engine, source) = MemorySceneSource.StartEngine();
+        using var _ = engine;
+        source.Add("Wired.scene.json", """
+            { "objects": [
+              { "name": "First", "components": [ { "type": "WiredBehaviour", "fields": { "label": "one", "partner": { "ref": "second", "component": "WiredBehaviour" } } } ] },
+              { "id": "second", "name": "Second", "rect": { "sizeDelta": [7, 8] }, "components": [ { "type": "WiredBehaviour", "fields": { "label": "two" } } ] }
+            ] }
+            """);
+
+        SceneManager.LoadScene("Wired");
+
+        Assert.Equal(["one sees two sized 7x8", "two sees no partner"], Journal.Lines);
+    }
+
+    [Fact]
     public void An_inactive_object_is_created_when_first_activated_and_starts_in_the_next_start_phase()
     {
         var (engine, source) = MemorySceneSource.StartEngine();

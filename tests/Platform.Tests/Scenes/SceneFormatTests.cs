@@ -74,6 +74,24 @@ public sealed class SceneFormatTests
         Assert.Equal("Child", child.Name);
     }
 
+    [Fact]
+    public void Names_written_with_escapes_are_read_as_their_text_and_a_repeated_key_counts_with_its_last_value()
+    {
+        var (engine, source) = MemorySceneSource.StartEngine();
+        using var _ = engine;
+        source.Add("Escaped.scene.json", """
+            { "objects": [ { "n\u0061me": "First", "name": "Named",
+              "components": [ { "type": "FieldKinds", "fields": { "fl\u0061g": true, "numb\u0065r": 4, "number": 9 } } ] } ] }
+            """);
+
+        var obj = SceneManager.LoadScene("Escaped").GetRootObjects().Single();
+
+        Assert.Equal("Named", obj.Name);
+        var kinds = obj.GetComponent<FieldKinds>()!;
+        Assert.True(kinds.flag);
+        Assert.Equal(9, kinds.number);
+    }
+
     [Theory]
     [InlineData("""{ "type": "NoSuchComponent" }""", "unknown component type 'NoSuchComponent'")]
     [InlineData("""{ "type": "Record" }""", "unknown component type 'Record'")]

@@ -41,4 +41,25 @@ public sealed class AtomicFileTests
         Assert.Empty(AtomicFile.RemoveLeftovers(Path.Combine(folder, "Missing")));
         Directory.Delete(folder, recursive: true);
     }
+
+    [Fact]
+    public void A_committed_file_replaces_the_target_and_its_temporary_file_is_gone_also_when_the_move_fails()
+    {
+        var folder = Directory.CreateTempSubdirectory("kestro-atomic").FullName;
+        var target = Path.Combine(folder, "package.bundle");
+        File.WriteAllBytes(target, [1]);
+        var temporary = AtomicFile.TempPathFor(target);
+        File.WriteAllBytes(temporary, [7, 8, 9]);
+
+        AtomicFile.Commit(temporary, target);
+
+        Assert.Equal([7, 8, 9], File.ReadAllBytes(target));
+        Assert.Equal([target], Directory.GetFiles(folder));
+
+        var stray = AtomicFile.TempPathFor(target);
+        File.WriteAllBytes(stray, [4]);
+        Assert.ThrowsAny<IOException>(() => AtomicFile.Commit(stray, Path.Combine(folder, "Missing", "package.bundle")));
+        Assert.Equal([target], Directory.GetFiles(folder));
+        Directory.Delete(folder, recursive: true);
+    }
 }
