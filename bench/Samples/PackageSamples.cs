@@ -34,18 +34,19 @@ internal static class PackageSamples
         return writer;
     }
 
-    /// <summary>The sample launcher package (its scene, from the built content tree) with the large assets added, signed.</summary>
+    /// <summary>The sample launcher package (its scene and the files it names, from the built content tree) with the large assets added, signed.</summary>
     public static byte[] LargeLauncher(string unsignedLauncherPackage, SampleContent content, SigningKey key)
     {
         var writer = new ScenePackageWriter();
         using (var archive = ZipFile.OpenRead(unsignedLauncherPackage))
         {
-            foreach (var entry in archive.Entries.Where(e => e.FullName.EndsWith(".scene.json", StringComparison.Ordinal)))
+            foreach (var entry in archive.Entries.Where(e => e.FullName is not (PackagePath.Manifest or PackagePath.ManifestSignature)))
             {
                 using var stream = entry.Open();
                 using var copy = new MemoryStream();
                 stream.CopyTo(copy);
-                writer.AddScene(entry.FullName, copy.ToArray());
+                if (entry.FullName.EndsWith(".scene.json", StringComparison.Ordinal)) writer.AddScene(entry.FullName, copy.ToArray());
+                else writer.AddFile(entry.FullName, copy.ToArray());
             }
         }
         foreach (var (path, bytes) in Assets(content)) writer.AddFile(path, bytes);

@@ -3,7 +3,7 @@ using Platform.Packages;
 
 namespace EndToEnd.Tests.Fixture;
 
-/// <summary>The sample launcher package with assets added, unsigned (the server signs it): large enough to be checked on several threads.</summary>
+/// <summary>The sample launcher package (its scenes and the files they name) with assets added, unsigned (the server signs it): large enough to be checked on several threads.</summary>
 internal static class LargeLauncherPackage
 {
     public const int AssetCount = 5;
@@ -14,8 +14,11 @@ internal static class LargeLauncherPackage
         var writer = new ScenePackageWriter();
         using (var sample = new ZipArchive(File.OpenRead(Path.Combine(ScriptedContentServer.SampleTreeRoot, ScriptedContentServer.PackagePath)), ZipArchiveMode.Read))
         {
-            foreach (var entry in sample.Entries.Where(e => e.FullName.EndsWith(".scene.json", StringComparison.Ordinal)))
-                writer.AddScene(entry.FullName, Read(entry));
+            foreach (var entry in sample.Entries)
+            {
+                if (entry.FullName.EndsWith(".scene.json", StringComparison.Ordinal)) writer.AddScene(entry.FullName, Read(entry));
+                else if (entry.FullName is not (PackagePath.Manifest or PackagePath.ManifestSignature)) writer.AddFile(entry.FullName, Read(entry));
+            }
         }
         for (var i = 0; i < AssetCount; i++)
         {
