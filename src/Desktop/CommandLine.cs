@@ -42,7 +42,7 @@ internal sealed record CommandLine
                 "--data-dir" => line with { DataDir = NonEmpty(arg, Value()) },
                 "--screenshot" => line with { ScreenshotPath = NonEmpty(arg, Value()) },
                 "--after" => line with { ScreenshotAfter = ParseSeconds(arg, Value()) },
-                "--cdn" => Set(line, settings, names, EmbeddedContentDelivery.BaseUrlSetting, arg, Value()),
+                "--cdn" => Set(line, settings, names, ShellSettingKeys.ContentDeliveryBaseUrl, arg, Value()),
                 _ when arg.StartsWith("--", StringComparison.Ordinal) && arg.Length > 3 && arg.Contains(':') => Set(line, settings, names, arg[2..], arg, Value()),
                 _ when Verbs.Contains(arg) => throw StartupError.Usage($"The verb '{arg}' goes first, before any option."),
                 _ => throw StartupError.Usage($"Unknown option '{arg}'."),

@@ -11,7 +11,7 @@ internal sealed class LanguageDemoDriver : Behaviour
     [SceneField] private List<Initial_LanguageHandler> rows = [];
     [SceneField] private List<LanguageMaterialInvokeManager> switchers = [];
 
-    protected internal override void Start()
+    protected override void Start()
     {
         for (var i = 0; i < rows.Count; i++) rows[i].SetLanguage((Initial_Language)i);
         foreach (var switcher in switchers) switcher.AssignMaterialVariants();

@@ -44,13 +44,15 @@ internal static class ProgramMain
 
     private static int RunShell(CommandLine commandLine, StopSignals signals, LastResort lastResort)
     {
-        Settings.Use(BuildConfiguration(commandLine));
+        using var engine = new Engine(BuildConfiguration(commandLine)) { Version = ProgramVersion.Text };
+        // Threads of the program that no flow of the engine reaches (signals, the content server) see it too.
+        engine.BindToProcess();
         var scenes = new DirectorySceneSource(Path.Combine(AppContext.BaseDirectory, "Content"));
         StartupChecks.CheckSettings(commandLine, scenes.ScenePaths);
         var (dataDirOption, dataDir) = commandLine.DataDir is { } given
             ? ("--data-dir", given)
-            : Settings.Get(StartupChecks.DataDirSetting) is { } configured
-                ? (commandLine.NameOf(StartupChecks.DataDirSetting), configured)
+            : Settings.Get(DesktopSettingKeys.DataDir) is { } configured
+                ? (commandLine.NameOf(DesktopSettingKeys.DataDir), configured)
                 : ("the data directory", Application.PersistentDataPath);
         Application.PersistentDataPath = StartupChecks.CheckDataDirectory(dataDirOption, dataDir);
         if (commandLine.ScreenshotPath is { } screenshot) StartupChecks.CheckScreenshotPath(screenshot);
@@ -65,7 +67,7 @@ internal static class ProgramMain
         Log.AddSink(errors);
         try
         {
-            var status = RunEngine(commandLine, signals, scenes, errors);
+            var status = RunEngine(engine, commandLine, signals, scenes, errors);
             if (signals.StopRequested) Log.Info($"Stopped by {(signals.ExitStatus == ExitStatus.Terminated ? "SIGTERM" : "SIGINT")}.");
             Log.Info("Shell stopped.");
             return signals.StopRequested ? signals.ExitStatus : status;
@@ -89,22 +91,21 @@ internal static class ProgramMain
         }
     }
 
-    /// <summary>Runs the engine with the content server beside it; both are stopped when this returns.</summary>
-    private static int RunEngine(CommandLine commandLine, StopSignals signals, DirectorySceneSource scenes, LastErrorSink errors)
+    /// <summary>Runs the engine with the content server beside it; the server is stopped when this returns.</summary>
+    private static int RunEngine(Engine engine, CommandLine commandLine, StopSignals signals, DirectorySceneSource scenes, LastErrorSink errors)
     {
         InterruptedWrites.RemoveLeftovers();
         using var contentServer = EmbeddedContentDelivery.StartIfNeeded(Path.Combine(AppContext.BaseDirectory, "cdn"), Application.PersistentDataPath);
-        using var engine = new Engine();
         // This program owns its process: restarting relaunches it, exiting ends it, pages open in the system browser.
-        AndroidBridge.Use(new DesktopAndroidBridge());
-        engine.GetService<WebViewHosting>().Host = new SystemBrowserHost();
+        engine.AndroidBridge = new DesktopAndroidBridge();
+        engine.WebViewHost = new SystemBrowserHost();
         // The shell's components are named by scene files before any shell code has run.
         ComponentTypes.Register(typeof(Initial_MainManager).Assembly);
         SceneManager.AddSource(scenes);
         Scene scene;
         try
         {
-            scene = SceneManager.LoadScene(Settings.Get(StartupChecks.FirstSceneSetting, FirstScene));
+            scene = SceneManager.LoadScene(Settings.Get(DesktopSettingKeys.FirstScene, FirstScene));
         }
         catch (SceneLoadException ex)
         {

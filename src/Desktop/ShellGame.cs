@@ -40,8 +40,8 @@ internal sealed class ShellGame : Game
         verticalSync = FramePacing.VerticalSyncFor(Application.VSyncCount);
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = Settings.GetInt("Window:Width", 540),
-            PreferredBackBufferHeight = Settings.GetInt("Window:Height", 960),
+            PreferredBackBufferWidth = Settings.GetInt(DesktopSettingKeys.WindowWidth, 540),
+            PreferredBackBufferHeight = Settings.GetInt(DesktopSettingKeys.WindowHeight, 960),
             SynchronizeWithVerticalRetrace = verticalSync != VerticalSync.Off,
         };
         Window.AllowUserResizing = true;
@@ -86,16 +86,16 @@ internal sealed class ShellGame : Game
         var elapsed = pacer.WaitForNextFrame(FramePacing.FrameInterval(Application.TargetFrameRate));
         FollowVerticalSync();
         var viewport = GraphicsDevice.Viewport;
-        if (Platform.Screen.Width != viewport.Width || Platform.Screen.Height != viewport.Height)
-            Platform.Screen.Set(viewport.Width, viewport.Height);
-        mouse.Poll(engine.GetService<PointerInputSystem>(), IsActive);
-        script?.Poll(engine.GetService<PointerInputSystem>(), Time.UnscaledElapsed);
+        if (Screen.Width != viewport.Width || Screen.Height != viewport.Height)
+            Screen.Set(viewport.Width, viewport.Height);
+        mouse.Poll(engine.Pointer, IsActive);
+        script?.Poll(engine.Pointer, Time.UnscaledElapsed);
         engine.Step((float)Math.Min(elapsed.TotalSeconds, 0.25));
         Frames++;
         if (commandLine.MaxSeconds is { } max && Time.UnscaledElapsed >= max) Exit();
         base.Update(gameTime);
 
-        frame = engine.GetService<CanvasDrawer>().Build();
+        frame = engine.Canvases.Build();
         if (IsActive != wasActive || ScreenshotDue() || sinceDrawn.Elapsed >= LongestWithoutDrawing) drawnFrame.Forget();
         wasActive = IsActive;
         if (drawnFrame.ShowsTheSame(frame, viewport.Width, viewport.Height)) SuppressDraw();

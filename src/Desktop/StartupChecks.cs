@@ -14,8 +14,6 @@ namespace Desktop;
 /// </summary>
 internal static class StartupChecks
 {
-    public const string FirstSceneSetting = "App:FirstScene";
-    public const string DataDirSetting = "App:DataDir";
     public const string LogFileName = "shell.log";
 
     /// <summary>Checks the settings; throws a usage error for the first one at fault.</summary>
@@ -23,14 +21,14 @@ internal static class StartupChecks
     {
         if (commandLine.Headless && commandLine.ScreenshotPath is not null)
             throw StartupError.Usage("--screenshot needs the window; it cannot be used with --headless.");
-        WholeNumber(commandLine, "Window:Width", minimum: 1);
-        WholeNumber(commandLine, "Window:Height", minimum: 1);
-        PositiveNumber(commandLine, "Net:IdleTimeoutSeconds");
-        TrueOrFalse(commandLine, Reachability.LoopbackOnlySetting);
-        TrueOrFalse(commandLine, SystemBrowserHost.OpenInSystemBrowserSetting);
-        Address(commandLine, EmbeddedContentDelivery.BaseUrlSetting);
-        Address(commandLine, Initial_InternetCheckerManager.ProbeUrlSetting);
-        if (Settings.Get(PublisherKey.SettingKey) is { } key)
+        WholeNumber(commandLine, DesktopSettingKeys.WindowWidth, minimum: 1);
+        WholeNumber(commandLine, DesktopSettingKeys.WindowHeight, minimum: 1);
+        PositiveNumber(commandLine, SettingKeys.IdleTimeoutSeconds);
+        TrueOrFalse(commandLine, SettingKeys.LoopbackOnly);
+        TrueOrFalse(commandLine, DesktopSettingKeys.OpenInSystemBrowser);
+        Address(commandLine, ShellSettingKeys.ContentDeliveryBaseUrl);
+        Address(commandLine, ShellSettingKeys.ConnectivityProbeUrl);
+        if (Settings.Get(SettingKeys.PublisherKey) is { } key)
         {
             try
             {
@@ -38,10 +36,10 @@ internal static class StartupChecks
             }
             catch (FormatException ex)
             {
-                throw StartupError.Usage($"{commandLine.NameOf(PublisherKey.SettingKey)}: {ex.Message}");
+                throw StartupError.Usage($"{commandLine.NameOf(SettingKeys.PublisherKey)}: {ex.Message}");
             }
         }
-        if (Settings.Get(ScriptedPointerInput.Setting) is { } script)
+        if (Settings.Get(DesktopSettingKeys.InputScript) is { } script)
         {
             try
             {
@@ -49,14 +47,14 @@ internal static class StartupChecks
             }
             catch (FormatException ex)
             {
-                throw StartupError.Usage($"{commandLine.NameOf(ScriptedPointerInput.Setting)}: {ex.Message}");
+                throw StartupError.Usage($"{commandLine.NameOf(DesktopSettingKeys.InputScript)}: {ex.Message}");
             }
         }
-        var firstScene = Settings.Get(FirstSceneSetting, ProgramMain.FirstScene);
+        var firstScene = Settings.Get(DesktopSettingKeys.FirstScene, ProgramMain.FirstScene);
         if (!scenePaths.Any(path => path == firstScene || SceneNames.NameOf(path) == firstScene))
         {
             var known = string.Join(", ", scenePaths.Select(SceneNames.NameOf).Order(StringComparer.Ordinal));
-            throw StartupError.Usage($"{commandLine.NameOf(FirstSceneSetting)}: there is no scene '{firstScene}' (scenes: {known}).");
+            throw StartupError.Usage($"{commandLine.NameOf(DesktopSettingKeys.FirstScene)}: there is no scene '{firstScene}' (scenes: {known}).");
         }
     }
 

@@ -10,14 +10,12 @@ namespace Desktop;
 /// </summary>
 internal sealed class SystemBrowserHost : IWebViewHost
 {
-    /// <summary>The setting that lets pages open in the system browser.</summary>
-    public const string OpenInSystemBrowserSetting = "WebView:OpenInSystemBrowser";
 
     public string? Prepare() => null;
 
     public void Show(Uri address)
     {
-        if (!Settings.GetBool(OpenInSystemBrowserSetting, false)) return;
+        if (!Settings.GetBool(DesktopSettingKeys.OpenInSystemBrowser, false)) return;
         // The address goes over as one argument, never through a shell.
         var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         var start = new ProcessStartInfo(opener) { UseShellExecute = false };

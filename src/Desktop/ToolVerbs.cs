@@ -1,3 +1,4 @@
+using Platform;
 using Platform.Packages;
 
 namespace Desktop;
@@ -62,7 +63,7 @@ internal static class ToolVerbs
         key.Save(privateFile);
         key.SavePublicKey(publicFile);
         output.WriteLine($"Wrote the private key to '{privateFile}' (owner only) and the public key to '{publicFile}'.");
-        output.WriteLine($"Set {PublisherKey.SettingKey} to the text of '{publicFile}'.");
+        output.WriteLine($"Set {SettingKeys.PublisherKey} to the text of '{publicFile}'.");
         return ExitStatus.Success;
     }
 

@@ -25,13 +25,13 @@ internal sealed class WidgetsDemoDriver : Behaviour
         loading = StartRoutine(EndLoading());
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         OnToggleLoadingOverlay(false);
         Initial_EventsManager.Instance.OnToggleLoadingOverlay += OnToggleLoadingOverlay;
     }
 
-    protected internal override void OnDestroy() => Initial_EventsManager.Instance.OnToggleLoadingOverlay -= OnToggleLoadingOverlay;
+    protected override void OnDestroy() => Initial_EventsManager.Instance.OnToggleLoadingOverlay -= OnToggleLoadingOverlay;
 
     private IEnumerator EndLoading()
     {

@@ -21,7 +21,6 @@ public sealed class ShippedLanguageScenesTests
         var problems = new List<string>();
         foreach (var path in content.ScenePaths)
         {
-            ManagerRegistrations.ResetAllForTests();
             using var engine = TestEngine.Start();
             SceneManager.AddSource(content);
             SceneManager.LoadScene(path);

@@ -18,12 +18,12 @@ public sealed class EmbeddedContentDeliveryTests
 
         Assert.NotNull(server);
         Assert.Matches(@"^http://127\.0\.0\.1:\d+/$", server.BaseUrl);
-        Assert.Equal(server.BaseUrl, Settings.Get(EmbeddedContentDelivery.BaseUrlSetting));
-        Assert.Equal(server.BaseUrl, Settings.Get(EmbeddedContentDelivery.ProbeUrlSetting));
-        Assert.Equal("true", Settings.Get(Reachability.LoopbackOnlySetting));
+        Assert.Equal(server.BaseUrl, Settings.Get(ShellSettingKeys.ContentDeliveryBaseUrl));
+        Assert.Equal(server.BaseUrl, Settings.Get(ShellSettingKeys.ConnectivityProbeUrl));
+        Assert.Equal("true", Settings.Get(SettingKeys.LoopbackOnly));
         Assert.Contains($"Content server listening on {server.BaseUrl}", log.Messages(LogLevel.Info));
 
-        using var probe = WebRequest.Head(Settings.Get(EmbeddedContentDelivery.ProbeUrlSetting)!).Send();
+        using var probe = WebRequest.Head(Settings.Get(ShellSettingKeys.ConnectivityProbeUrl)!).Send();
         using var module = WebRequest.Get(server.BaseUrl + ScriptedContentServer.ModulePath).Send();
         using var signature = WebRequest.Get(server.BaseUrl + ScriptedContentServer.ModulePath + ".sig").Send();
         engine.RunUntil(() => probe.IsDone && module.IsDone && signature.IsDone);
@@ -40,23 +40,23 @@ public sealed class EmbeddedContentDeliveryTests
     public void A_configured_probe_address_and_reachability_are_kept()
     {
         using var engine = TestEngine.Start();
-        Settings.Use([new(EmbeddedContentDelivery.ProbeUrlSetting, "http://127.0.0.1:9/probe")]);
+        Settings.Use([new(ShellSettingKeys.ConnectivityProbeUrl, "http://127.0.0.1:9/probe")]);
         using var server = EmbeddedContentDelivery.StartIfNeeded(ScriptedContentServer.SampleTreeRoot);
 
         Assert.NotNull(server);
-        Assert.Equal(server.BaseUrl, Settings.Get(EmbeddedContentDelivery.BaseUrlSetting));
-        Assert.Equal("http://127.0.0.1:9/probe", Settings.Get(EmbeddedContentDelivery.ProbeUrlSetting));
-        Assert.Null(Settings.Get(Reachability.LoopbackOnlySetting));
+        Assert.Equal(server.BaseUrl, Settings.Get(ShellSettingKeys.ContentDeliveryBaseUrl));
+        Assert.Equal("http://127.0.0.1:9/probe", Settings.Get(ShellSettingKeys.ConnectivityProbeUrl));
+        Assert.Null(Settings.Get(SettingKeys.LoopbackOnly));
     }
 
     [Fact]
     public void AConfiguredBaseIsLeftAlone()
     {
         using var engine = TestEngine.Start();
-        Settings.Use([new(EmbeddedContentDelivery.BaseUrlSetting, "https://cdn.example/")]);
+        Settings.Use([new(ShellSettingKeys.ContentDeliveryBaseUrl, "https://cdn.example/")]);
         Assert.Null(EmbeddedContentDelivery.StartIfNeeded(ScriptedContentServer.SampleTreeRoot));
-        Assert.Equal("https://cdn.example/", Settings.Get(EmbeddedContentDelivery.BaseUrlSetting));
-        Assert.Null(Settings.Get(PublisherKey.SettingKey));
+        Assert.Equal("https://cdn.example/", Settings.Get(ShellSettingKeys.ContentDeliveryBaseUrl));
+        Assert.Null(Settings.Get(SettingKeys.PublisherKey));
     }
 
     [Fact]
@@ -67,12 +67,12 @@ public sealed class EmbeddedContentDeliveryTests
         string firstKey;
         using (EmbeddedContentDelivery.StartIfNeeded(ScriptedContentServer.SampleTreeRoot, folder))
         {
-            firstKey = Settings.Get(PublisherKey.SettingKey)!;
+            firstKey = Settings.Get(SettingKeys.PublisherKey)!;
         }
         Settings.Use([]);
         using (EmbeddedContentDelivery.StartIfNeeded(ScriptedContentServer.SampleTreeRoot, folder))
         {
-            Assert.Equal(firstKey, Settings.Get(PublisherKey.SettingKey));
+            Assert.Equal(firstKey, Settings.Get(SettingKeys.PublisherKey));
         }
         var keyFile = Path.Combine(folder, EmbeddedContentDelivery.KeyFileName);
         if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(keyFile));

@@ -33,7 +33,7 @@ public sealed class SignedContentOverLoopbackTests
     {
         using var engine = TestEngine.Start();
         using var server = new ScriptedContentServer();
-        Settings.Use([new(PublisherKey.SettingKey, server.Key.PublicKey.Text)]);
+        Settings.Use([new(SettingKeys.PublisherKey, server.Key.PublicKey.Text)]);
 
         var loaded = DownloadModule(engine, server);
 
@@ -72,7 +72,7 @@ public sealed class SignedContentOverLoopbackTests
         using var engine = TestEngine.Start();
         using var server = new ScriptedContentServer();
         using var other = SigningKey.Generate();
-        Settings.Use([new(PublisherKey.SettingKey, (situation == "other key" ? other : server.Key).PublicKey.Text)]);
+        Settings.Use([new(SettingKeys.PublisherKey, (situation == "other key" ? other : server.Key).PublicKey.Text)]);
         using var log = CaptureLogSink.Attach();
         switch (situation)
         {
@@ -95,7 +95,7 @@ public sealed class SignedContentOverLoopbackTests
     {
         using var engine = TestEngine.Start();
         using var server = new ScriptedContentServer();
-        Settings.Use([new(PublisherKey.SettingKey, server.Key.PublicKey.Text)]);
+        Settings.Use([new(SettingKeys.PublisherKey, server.Key.PublicKey.Text)]);
         using var log = CaptureLogSink.Attach();
         Assert.True(DownloadModule(engine, server).Succeeded);
         var file = SaveDownload(engine, server);
@@ -128,7 +128,7 @@ public sealed class SignedContentOverLoopbackTests
         using var engine = TestEngine.Start();
         using var server = new ScriptedContentServer();
         using var other = SigningKey.Generate();
-        Settings.Use([new(PublisherKey.SettingKey, server.Key.PublicKey.Text)]);
+        Settings.Use([new(SettingKeys.PublisherKey, server.Key.PublicKey.Text)]);
         var original = server.Tree[ScriptedContentServer.PackagePath];
         server.Script(ScriptedContentServer.PackagePath, situation switch
         {

@@ -30,7 +30,7 @@ public sealed class ToolVerbsTests
             var secret = File.ReadAllText(privateKey);
             Assert.Contains("PRIVATE KEY", secret);
             Assert.DoesNotContain(secret.Split('\n')[1], output.ToString());
-            Settings.Use([new(PublisherKey.SettingKey, File.ReadAllText(publicKey))]);
+            Settings.Use([new(SettingKeys.PublisherKey, File.ReadAllText(publicKey))]);
             using (var opened = ScenePackage.Open(package)) Assert.Equal(["LauncherScene.scene.json"], opened.ScenePaths);
             Assert.True(ModuleLoader.LoadFile(module).Succeeded);
         }

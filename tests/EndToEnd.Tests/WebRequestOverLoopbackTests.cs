@@ -77,7 +77,7 @@ public sealed class WebRequestOverLoopbackTests
     public void BrokenOrSilentAnswersAreConnectionErrors(string situation, Fault fault)
     {
         using var engine = TestEngine.Start();
-        Settings.Use([new("Net:IdleTimeoutSeconds", "0.5")]);
+        Settings.Use([new(SettingKeys.IdleTimeoutSeconds, "0.5")]);
         using var server = new ScriptedContentServer();
         server.Script(ScriptedContentServer.ModulePath, fault);
         using var request = WebRequest.Get(server.UrlOf(ScriptedContentServer.ModulePath)).Send();
@@ -150,7 +150,7 @@ public sealed class WebRequestOverLoopbackTests
         using var engine = TestEngine.Start();
         using var server = new ScriptedContentServer();
         using var client = new HttpClient(new FailingHandler(afterTheAnswer));
-        engine.GetService<WebRequestClientOverride>().Client = client;
+        engine.WebRequestClient = client;
         WebRequest? request = null;
         var resumed = false;
         new SceneObject("waiter").AddComponent<RoutineHost>().StartRoutine(Wait());

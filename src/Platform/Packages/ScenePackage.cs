@@ -44,7 +44,7 @@ public sealed class ScenePackage : ISceneSource, IDisposable
         }
         catch (FormatException ex)
         {
-            throw new ScenePackageException($"'{file}' is not opened: the setting {PublisherKey.SettingKey} is malformed: {ex.Message}", ex);
+            throw new ScenePackageException($"'{file}' is not opened: the setting {SettingKeys.PublisherKey} is malformed: {ex.Message}", ex);
         }
         using (key) return Open(file, key);
     }
@@ -54,7 +54,7 @@ public sealed class ScenePackage : ISceneSource, IDisposable
     {
         ArgumentNullException.ThrowIfNull(file);
         if (key is null)
-            throw new ScenePackageException($"'{file}' is not opened: no publisher key is configured ({PublisherKey.SettingKey}).");
+            throw new ScenePackageException($"'{file}' is not opened: no publisher key is configured ({SettingKeys.PublisherKey}).");
         FileStream stream;
         try
         {

@@ -22,7 +22,7 @@ public abstract class Behaviour : Component
         {
             if (enabled == value) return;
             enabled = value;
-            if (IsAlive && Awoken) Engine.Current.Graph.RefreshEnabled(this);
+            if (IsAlive && Awoken) SceneObject.Graph.RefreshEnabled(this);
         }
     }
 
@@ -33,38 +33,48 @@ public abstract class Behaviour : Component
 
     internal bool Started { get; set; }
 
-    protected internal virtual void OnEnable()
+    protected virtual void OnEnable()
     {
     }
 
     /// <summary>Start step: runs once, before the first <see cref="Update"/>.</summary>
-    protected internal virtual void Start()
+    protected virtual void Start()
     {
     }
 
     /// <summary>Per-frame step.</summary>
-    protected internal virtual void Update()
+    protected virtual void Update()
     {
     }
 
-    protected internal virtual void OnDisable()
+    protected virtual void OnDisable()
     {
     }
 
     /// <summary>Runs when the size of this object's rectangle changes.</summary>
-    protected internal virtual void OnRectChanged()
+    protected virtual void OnRectChanged()
     {
     }
 
+    internal void NotifyEnable() => OnEnable();
+
+    internal void NotifyStart() => Start();
+
+    internal void NotifyUpdate() => Update();
+
+    internal void NotifyDisable() => OnDisable();
+
+    internal void NotifyRectChanged() => OnRectChanged();
+
     /// <summary>Starts a routine: it runs at once up to its first wait.</summary>
-    public RoutineHandle StartRoutine(IEnumerator routine) => Engine.Current.Routines.Start(this, routine);
+    public RoutineHandle StartRoutine(IEnumerator routine) => SceneObject.Graph.Engine.Routines.Start(this, routine);
 
     public void StopRoutine(RoutineHandle? handle)
     {
-        if (handle is not null) Engine.Current.Routines.Stop(handle);
+        if (handle is not null) SceneObject.Graph.Engine.Routines.Stop(handle);
     }
 
-    public void StopAllRoutines() => Engine.Current.Routines.StopAll(this);
+    public void StopAllRoutines() => SceneObject.Graph.Engine.Routines.StopAll(this);
 
     internal bool HasUpdate
     {

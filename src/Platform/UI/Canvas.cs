@@ -47,7 +47,7 @@ public sealed class Canvas : Behaviour
     /// <summary>The uniform scale and offset that fit this canvas into a screen of the given size in pixels.</summary>
     public Letterbox LetterboxFor(int screenWidth, int screenHeight) => Letterbox.Fit(referenceResolution, screenWidth, screenHeight);
 
-    protected internal override void Awake() => Engine.Current.GetService<LayoutSystem>().Add(this);
+    protected override void Awake() => SceneObject.Graph.Engine.Layout.Add(this);
 
-    protected internal override void OnDestroy() => Engine.Current.GetService<LayoutSystem>().Remove(this);
+    protected override void OnDestroy() => SceneObject.Graph.Engine.Layout.Remove(this);
 }

@@ -16,6 +16,7 @@ public sealed class LayoutSystem : IFrameSystem
     private readonly List<Camera> cameraOrder = [];
     private readonly List<RectTransform> resized = [];
     private readonly Dictionary<Canvas, (int Group, int Order, int Index)> sortKeys = [];
+    private int changes;
 
     public FramePhase Phase => FramePhase.Layout;
 
@@ -29,12 +30,15 @@ public sealed class LayoutSystem : IFrameSystem
     {
         for (var pass = 0; pass < MaxPasses; pass++)
         {
-            var before = RectTransform.Changes;
+            var before = changes;
             LayOutAll();
             NotifyResized();
-            if (RectTransform.Changes == before) break;
+            if (changes == before) break;
         }
     }
+
+    /// <summary>Counts a change to any rectangle, so the layout knows when a pass changed something.</summary>
+    internal void CountChange() => changes++;
 
     internal void Add(Canvas canvas) => canvases.Add(canvas);
 
@@ -133,7 +137,7 @@ public sealed class LayoutSystem : IFrameSystem
                 if (component is not Behaviour behaviour || !behaviour.IsActiveAndEnabled || !behaviour.Awoken) continue;
                 try
                 {
-                    behaviour.OnRectChanged();
+                    behaviour.NotifyRectChanged();
                 }
                 catch (Exception ex)
                 {

@@ -72,13 +72,10 @@ public sealed class RectTransform : Component
         MarkLayoutDirty();
     }
 
-    /// <summary>Counts changes to any rectangle, so the layout knows when a pass changed something.</summary>
-    internal static int Changes { get; private set; }
-
     /// <summary>The size the last layout gave this object; null before its first layout.</summary>
     internal Vector2? LaidOutSize { get; set; }
 
-    internal void MarkLayoutDirty() => Changes++;
+    internal void MarkLayoutDirty() => SceneObject.Graph.Engine.Layout.CountChange();
 
     /// <summary>Sets the placement on behalf of a layout controller; counts as a change only when something differs.</summary>
     internal void Drive(Vector2 min, Vector2 max, Vector2 position, Vector2 delta)

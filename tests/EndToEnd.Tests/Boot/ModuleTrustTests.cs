@@ -1,4 +1,5 @@
 using EndToEnd.Tests.Fixture;
+using Platform;
 using Platform.Packages;
 using Platform.Tests.Modules;
 
@@ -104,7 +105,7 @@ public sealed class ModuleTrustTests
     public void Without_a_usable_publisher_key_nothing_is_requested(string key, string reason)
     {
         using var server = new ScriptedContentServer();
-        using var shell = new ShellUnderTest(server, settings: [new(PublisherKey.SettingKey, key)]);
+        using var shell = new ShellUnderTest(server, settings: [new(SettingKeys.PublisherKey, key)]);
 
         shell.RunUntil(() => shell.LogLines.Errors.Count > 0);
         shell.RunFor(0.5);

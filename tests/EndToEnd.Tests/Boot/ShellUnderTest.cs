@@ -26,16 +26,15 @@ internal sealed class ShellUnderTest : IDisposable
         Server = server;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("kestro-boot").FullName;
         engine = TestEngine.Start(DataDirectory);
-        ManagerRegistrations.ResetAllForTests();
+        engine.Version = "1.0.5";
         // The given settings take the place of these defaults.
         var values = new Dictionary<string, string?>
         {
-            ["ContentDelivery:BaseUrl"] = server.BaseUrl,
-            [PublisherKey.SettingKey] = server.Key.PublicKey.Text,
-            ["App:Version"] = "1.0.5",
-            ["Net:IdleTimeoutSeconds"] = "3",
-            [Reachability.LoopbackOnlySetting] = "true",
-            [Initial_InternetCheckerManager.ProbeUrlSetting] = probe.BaseUrl,
+            [ShellSettingKeys.ContentDeliveryBaseUrl] = server.BaseUrl,
+            [SettingKeys.PublisherKey] = server.Key.PublicKey.Text,
+            [SettingKeys.IdleTimeoutSeconds] = "3",
+            [SettingKeys.LoopbackOnly] = "true",
+            [ShellSettingKeys.ConnectivityProbeUrl] = probe.BaseUrl,
         };
         foreach (var (key, value) in settings) values[key] = value;
         Settings.Use(values);

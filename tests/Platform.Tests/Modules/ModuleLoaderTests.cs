@@ -15,7 +15,7 @@ public sealed class ModuleLoaderTests
     {
         using var engine = TestEngine.Start();
         using var key = SigningKey.Generate();
-        Settings.Use([new(PublisherKey.SettingKey, key.PublicKey.Text)]);
+        Settings.Use([new(SettingKeys.PublisherKey, key.PublicKey.Text)]);
         var bytes = TestModules.WithText("GameDataJSONHandler", "GetGameDataJSON", Json);
 
         var result = ModuleLoader.Load("velmarin--3.dll.bytes", bytes, key.Sign(bytes));
@@ -70,7 +70,7 @@ public sealed class ModuleLoaderTests
         var assemblyName = "Refused" + Guid.NewGuid().ToString("N")[..10];
         var bytes = TestModules.WithText("GameDataJSONHandler", "GetGameDataJSON", Json, assemblyName);
         var signature = key.Sign(bytes);
-        Settings.Use([new(PublisherKey.SettingKey, key.PublicKey.Text)]);
+        Settings.Use([new(SettingKeys.PublisherKey, key.PublicKey.Text)]);
         switch (situation)
         {
             case "no key": Settings.Use([]); break;
@@ -78,7 +78,7 @@ public sealed class ModuleLoaderTests
             case "short signature": signature = new byte[10]; break;
             case "flipped byte": bytes[bytes.Length / 2] ^= 0x01; break;
             case "other key": signature = other.Sign(bytes); break;
-            case "malformed key": Settings.Use([new(PublisherKey.SettingKey, "bm90IGEga2V5")]); break;
+            case "malformed key": Settings.Use([new(SettingKeys.PublisherKey, "bm90IGEga2V5")]); break;
         }
 
         var result = ModuleLoader.Load("m.dll.bytes", bytes, signature);
@@ -106,7 +106,7 @@ public sealed class ModuleLoaderTests
     {
         using var engine = TestEngine.Start();
         using var key = SigningKey.Generate();
-        Settings.Use([new(PublisherKey.SettingKey, key.PublicKey.Text)]);
+        Settings.Use([new(SettingKeys.PublisherKey, key.PublicKey.Text)]);
         var folder = Directory.CreateTempSubdirectory("kestro-module").FullName;
         var path = Path.Combine(folder, "velmarin--3.dll.bytes");
         File.WriteAllBytes(path, TestModules.WithText("GameDataJSONHandler", "GetGameDataJSON", Json));

@@ -64,7 +64,7 @@ public sealed class WebRequestTests
     public void SilentServerEndsAsConnectionErrorAfterTheIdleTimeOut()
     {
         using var engine = TestEngine.Start();
-        Settings.Use([new("Net:IdleTimeoutSeconds", "0.3")]);
+        Settings.Use([new(SettingKeys.IdleTimeoutSeconds, "0.3")]);
         using var server = new RawHttpServer(stream => Task.Delay(Timeout.Infinite));
         using var request = WebRequest.Get(server.Url).Send();
         engine.RunUntil(() => request.IsDone);

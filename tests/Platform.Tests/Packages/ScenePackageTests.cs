@@ -31,7 +31,7 @@ public sealed class ScenePackageTests
     {
         using var engine = TestEngine.Start();
         using var files = new PackageFiles();
-        Settings.Use([new(PublisherKey.SettingKey, files.Key.PublicKey.Text)]);
+        Settings.Use([new(SettingKeys.PublisherKey, files.Key.PublicKey.Text)]);
         using var package = ScenePackage.TryOpen(files.WriteSample());
         Assert.NotNull(package);
         SceneManager.AddSource(package);

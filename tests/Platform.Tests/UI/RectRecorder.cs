@@ -9,7 +9,7 @@ public sealed class RectRecorder : Behaviour
 
     [SceneField] private string label = "";
 
-    protected internal override void OnRectChanged() => RectChanges++;
+    protected override void OnRectChanged() => RectChanges++;
 
     private void Record() => Calls.Add(label);
 

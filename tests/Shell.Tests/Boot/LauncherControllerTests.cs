@@ -19,7 +19,6 @@ public sealed class LauncherControllerTests
     private static (Engine Engine, TemporaryScenes Scenes, SceneObject Camera, SceneObject Container, List<bool> Overlay) Start()
     {
         var engine = TestEngine.Start();
-        ManagerRegistrations.ResetAllForTests();
         var scenes = new TemporaryScenes(("Launcher", Scene));
         var scene = SceneManager.LoadScene("Launcher");
         engine.Step(1 / 60f);

@@ -9,21 +9,12 @@ public sealed class InternetCheckerManagerTests : IDisposable
     private readonly LoopbackProbeResponder probe = new();
     private readonly List<string> traffic = [];
 
-    public InternetCheckerManagerTests()
-    {
-        ManagerRegistrations.ResetAllForTests();
-        AndroidBridge.Use(bridge);
-    }
-
-    public void Dispose()
-    {
-        AndroidBridge.Use(null);
-        probe.Dispose();
-    }
+    public void Dispose() => probe.Dispose();
 
     private TemporaryScenes Start(Engine engine, string? probeUrl = null, string scene = "PreloaderScene")
     {
-        Settings.Use([new(Initial_InternetCheckerManager.ProbeUrlSetting, probeUrl ?? probe.Url), new("App:Identifier", "com.kestro.shell")]);
+        engine.AndroidBridge = bridge;
+        Settings.Use([new(ShellSettingKeys.ConnectivityProbeUrl, probeUrl ?? probe.Url), new(SettingKeys.Identifier, "com.kestro.shell")]);
         Reachability.Override = NetworkReachability.ReachableViaLocalAreaNetwork;
         var scenes = ConnectivityScene.Load(engine, scene);
         var hub = Initial_EventsManager.Instance;
@@ -219,7 +210,7 @@ public sealed class InternetCheckerManagerTests : IDisposable
         engine.Frames(11 * 60);
         Assert.False(ConnectivityScene.Watchdog.IsWaitingForRequest);
         Assert.False(Initial_PopupsManager.Instance.IsPopupActive);
-        Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains(Initial_InternetCheckerManager.ProbeUrlSetting));
+        Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains(ShellSettingKeys.ConnectivityProbeUrl));
     }
 
     [Fact]
