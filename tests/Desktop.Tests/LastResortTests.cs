@@ -2,6 +2,7 @@ using Platform;
 
 namespace Desktop.Tests;
 
+[Collection(nameof(ProcessConsole))]
 public sealed class LastResortTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("kestro-last-resort").FullName;

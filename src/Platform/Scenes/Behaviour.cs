@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 
 namespace Platform;
 
@@ -8,8 +7,6 @@ namespace Platform;
 /// </summary>
 public abstract class Behaviour : Component
 {
-    private static readonly Dictionary<Type, bool> UpdateOverrides = [];
-
     [SceneField]
     private bool enabled = true;
 
@@ -75,22 +72,4 @@ public abstract class Behaviour : Component
     }
 
     public void StopAllRoutines() => SceneObject.Graph.Engine.Routines.StopAll(this);
-
-    internal bool HasUpdate
-    {
-        get
-        {
-            var type = GetType();
-            lock (UpdateOverrides)
-            {
-                if (!UpdateOverrides.TryGetValue(type, out var has))
-                {
-                    var method = type.GetMethod(nameof(Update), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-                    has = method is not null && method.DeclaringType != typeof(Behaviour);
-                    UpdateOverrides[type] = has;
-                }
-                return has;
-            }
-        }
-    }
 }

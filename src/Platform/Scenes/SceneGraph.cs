@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Platform;
 
 /// <summary>
@@ -11,6 +13,7 @@ internal sealed class SceneGraph(Engine engine)
     private readonly List<Behaviour> updatables = [];
     private readonly List<SceneObject> destroyedObjects = [];
     private readonly HashSet<SceneObject> objectsWithDestroyedComponents = [];
+    private readonly Dictionary<Type, bool> updateOverrides = [];
     private Scene? keptScene;
     private int batchDepth;
     private bool anyDestroyed;
@@ -126,13 +129,25 @@ internal sealed class SceneGraph(Engine engine)
         component.Awoken = true;
         Notify(component, static c => c.NotifyAwake());
         if (component is not Behaviour behaviour || !behaviour.IsAlive) return;
-        if (behaviour.HasUpdate) updatables.Add(behaviour);
+        if (HasUpdate(behaviour.GetType())) updatables.Add(behaviour);
         pendingStart.Add(behaviour);
         if (behaviour.Enabled && behaviour.SceneObject.ActiveInHierarchy)
         {
             behaviour.EnableNotified = true;
             Notify(behaviour, static b => b.NotifyEnable());
         }
+    }
+
+    // Only behaviours that override the per-frame step are visited each frame.
+    private bool HasUpdate(Type type)
+    {
+        if (!updateOverrides.TryGetValue(type, out var has))
+        {
+            var method = type.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+            has = method is not null && method.DeclaringType != typeof(Behaviour);
+            updateOverrides[type] = has;
+        }
+        return has;
     }
 
     public void RefreshEnabled(Behaviour behaviour)
