@@ -43,7 +43,7 @@ public sealed class Engine : IDisposable
         Loop = new FrameLoop(this);
         Pointer = new PointerInputSystem();
         Tweens = new TweenRunner(this);
-        Layout = new LayoutSystem();
+        Layout = new LayoutSystem(Graph);
         Canvases = new CanvasDrawer(Layout);
         // In the frame's order: pointer input first, tweens after the routines, layout last.
         Loop.AddSystem(Pointer);

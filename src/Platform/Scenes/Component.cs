@@ -1,6 +1,5 @@
 namespace Platform;
 
-using Platform.UI;
 
 /// <summary>A piece of data or behaviour attached to a scene object.</summary>
 public abstract class Component : EngineObject

@@ -9,6 +9,12 @@ internal sealed class ComponentTypeRegistry
     private readonly Dictionary<string, Type> cache = [];
     private readonly List<Assembly> registered = [];
 
+    // Scene files written before the rectangle moved beside the scene object name it by its former name.
+    private static readonly Dictionary<string, Type> FormerNames = new(StringComparer.Ordinal)
+    {
+        ["Platform.UI.RectTransform"] = typeof(RectTransform),
+    };
+
     public void Register(Assembly assembly)
     {
         lock (cache)
@@ -19,6 +25,7 @@ internal sealed class ComponentTypeRegistry
 
     public Type? Find(string name)
     {
+        if (FormerNames.TryGetValue(name, out var moved)) return moved;
         lock (cache)
         {
             if (cache.TryGetValue(name, out var cached)) return cached;

@@ -20,6 +20,11 @@ internal sealed class SceneGraph(Engine engine)
 
     public Engine Engine => engine;
 
+    /// <summary>Changes to any rectangle so far, so the layout knows when a pass changed something.</summary>
+    public int RectChanges { get; private set; }
+
+    public void CountRectChange() => RectChanges++;
+
     public Scene? ActiveScene { get; set; }
 
     public IReadOnlyList<Scene> LoadedScenes => scenes;
@@ -228,7 +233,7 @@ internal sealed class SceneGraph(Engine engine)
     public void Destroy(Component component)
     {
         if (!component.IsAlive) return;
-        if (component is UI.RectTransform)
+        if (component is RectTransform)
             throw new InvalidOperationException("An object's rectangle goes only with the object.");
         component.MarkDestroyed();
         RunDestructionSteps(component);

@@ -1,6 +1,5 @@
 namespace Platform;
 
-using Platform.UI;
 
 /// <summary>
 /// A node of a scene: a name, an active flag, a rectangle, components and children.

@@ -16,7 +16,9 @@ public sealed class LayoutSystem : IFrameSystem
     private readonly List<Camera> cameraOrder = [];
     private readonly List<RectTransform> resized = [];
     private readonly Dictionary<Canvas, (int Group, int Order, int Index)> sortKeys = [];
-    private int changes;
+    private readonly SceneGraph graph;
+
+    internal LayoutSystem(SceneGraph graph) => this.graph = graph;
 
     public FramePhase Phase => FramePhase.Layout;
 
@@ -30,15 +32,12 @@ public sealed class LayoutSystem : IFrameSystem
     {
         for (var pass = 0; pass < MaxPasses; pass++)
         {
-            var before = changes;
+            var before = graph.RectChanges;
             LayOutAll();
             NotifyResized();
-            if (changes == before) break;
+            if (graph.RectChanges == before) break;
         }
     }
-
-    /// <summary>Counts a change to any rectangle, so the layout knows when a pass changed something.</summary>
-    internal void CountChange() => changes++;
 
     internal void Add(Canvas canvas) => canvases.Add(canvas);
 

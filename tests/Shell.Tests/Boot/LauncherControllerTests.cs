@@ -12,7 +12,7 @@ public sealed class LauncherControllerTests
           { "id": "container", "name": "Container" },
           { "name": "Controller", "components": [ { "type": "initial_LauncherController", "fields": {
               "launcherCamera": { "ref": "camera", "component": "Platform.UI.Camera" },
-              "container": { "ref": "container", "component": "Platform.UI.RectTransform" } } } ] }
+              "container": { "ref": "container", "component": "Platform.RectTransform" } } } ] }
         ] }
         """;
 

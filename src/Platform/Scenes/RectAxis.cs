@@ -1,4 +1,4 @@
-namespace Platform.UI;
+namespace Platform;
 
 /// <summary>An axis of a rectangle.</summary>
 public enum RectAxis

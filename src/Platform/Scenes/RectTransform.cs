@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.UI;
+namespace Platform;
 
 /// <summary>
 /// The rectangle of a scene object: anchors in the parent's rectangle, pivot, anchored position,
@@ -52,7 +52,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Width and height in the object's own units (before scaling), from the parent's current size.</summary>
-    public Vector2 Size => OwnCanvas is { } canvas ? canvas.ReferenceResolution : SizeIn(ParentSize);
+    public Vector2 Size => OwnSize ?? SizeIn(ParentSize);
 
     /// <summary>The rectangle in canvas units (origin top left, y down, scales applied), as of the last layout.</summary>
     public Rect CanvasRect { get; internal set; }
@@ -75,7 +75,7 @@ public sealed class RectTransform : Component
     /// <summary>The size the last layout gave this object; null before its first layout.</summary>
     internal Vector2? LaidOutSize { get; set; }
 
-    internal void MarkLayoutDirty() => SceneObject.Graph.Engine.Layout.CountChange();
+    internal void MarkLayoutDirty() => SceneObject.Graph.CountRectChange();
 
     /// <summary>Sets the placement on behalf of a layout controller; counts as a change only when something differs.</summary>
     internal void Drive(Vector2 min, Vector2 max, Vector2 position, Vector2 delta)
@@ -103,12 +103,16 @@ public sealed class RectTransform : Component
         return new Rect(minUp.X, parentSize.Y - (minUp.Y + size.Y), size.X, size.Y);
     }
 
-    private Canvas? OwnCanvas
+    // A component of the object may fix its size (a root canvas: its reference resolution).
+    private Vector2? OwnSize
     {
         get
         {
-            var canvas = SceneObject.GetComponent<Canvas>();
-            return canvas is not null && canvas.IsRootCanvas ? canvas : null;
+            foreach (var component in SceneObject.ComponentList)
+            {
+                if (component is IRectSizeSource { RectSize: { } size }) return size;
+            }
+            return null;
         }
     }
 
