@@ -1,5 +1,6 @@
-using Platform;
+using Desktop.Demos;
 using Platform.Text;
+using Platform;
 
 namespace Desktop.Tests;
 

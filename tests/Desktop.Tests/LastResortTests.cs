@@ -1,3 +1,4 @@
+using Desktop.Host;
 using Platform;
 
 namespace Desktop.Tests;

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Platform;
+using Desktop.Demos;
 using Platform.Modules;
 using Platform.Packages;
 using Platform.Text;
 using Platform.UI;
+using Platform;
 
 namespace Desktop.Tests;
 

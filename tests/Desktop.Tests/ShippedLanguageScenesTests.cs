@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Desktop.Demos;
 using Platform;
 
 namespace Desktop.Tests;

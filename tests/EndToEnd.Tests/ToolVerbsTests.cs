@@ -1,7 +1,8 @@
+using Desktop.Verbs;
 using Desktop;
-using Platform;
 using Platform.Modules;
 using Platform.Packages;
+using Platform;
 
 namespace EndToEnd.Tests;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
-using Platform;
+using Desktop.Host;
 using Platform.UI;
+using Platform;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Desktop.Input;

@@ -5,7 +5,7 @@ using Platform;
 using Platform.Net;
 using Platform.Packages;
 
-namespace Desktop;
+namespace Desktop.Host;
 
 /// <summary>
 /// Everything about a run that can be checked before it starts: settings of the right kind, a first scene that

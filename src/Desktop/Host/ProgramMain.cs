@@ -1,11 +1,13 @@
 using System.Globalization;
 using Desktop.ContentDelivery;
+using Desktop.Rendering;
+using Desktop.Verbs;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Xna.Framework.Graphics;
-using Platform;
 using Platform.Web;
+using Platform;
 
-namespace Desktop;
+namespace Desktop.Host;
 
 /// <summary>
 /// Starts the shell: command line and settings, the checks that can be made at start, data directory, log,

@@ -1,4 +1,6 @@
-namespace Desktop;
+using Desktop.Verbs;
+
+namespace Desktop.Host;
 
 /// <summary>The texts of --help: the program's options, its tool verbs and where settings come from.</summary>
 internal static class HelpText

@@ -1,4 +1,4 @@
-namespace Desktop;
+namespace Desktop.Host;
 
 /// <summary>The settings the program itself reads, by key.</summary>
 internal static class DesktopSettingKeys

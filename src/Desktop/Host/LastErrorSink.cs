@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Desktop;
+namespace Desktop.Host;
 
 /// <summary>Keeps the first line of the last error logged, to say why a run did not get where it should.</summary>
 internal sealed class LastErrorSink : ILogSink

@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Desktop;
+namespace Desktop.Host;
 
 /// <summary>
 /// Turns a failure nobody handled, on any thread, into one line on the console and the whole report (type,

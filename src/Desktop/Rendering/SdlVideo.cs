@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 
-namespace Desktop;
+namespace Desktop.Rendering;
 
 /// <summary>
 /// The two calls into SDL (the library MonoGame opens its window with) that MonoGame does not offer: which video

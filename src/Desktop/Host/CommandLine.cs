@@ -1,7 +1,8 @@
 using System.Globalization;
 using Desktop.ContentDelivery;
+using Desktop.Verbs;
 
-namespace Desktop;
+namespace Desktop.Host;
 
 /// <summary>The program's command line: a tool verb, a request for help, or the options of a run.</summary>
 internal sealed record CommandLine

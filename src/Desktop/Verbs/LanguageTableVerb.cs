@@ -1,4 +1,6 @@
-namespace Desktop;
+using Desktop.Host;
+
+namespace Desktop.Verbs;
 
 /// <summary>The verb <c>new-language-table &lt;path&gt;</c>: writes an empty translation table for authors.</summary>
 internal static class LanguageTableVerb

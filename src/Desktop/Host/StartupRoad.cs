@@ -1,4 +1,4 @@
-namespace Desktop;
+namespace Desktop.Host;
 
 /// <summary>How far the start-up road got, read from what its manager exposes.</summary>
 internal static class StartupRoad

@@ -1,4 +1,4 @@
-namespace Desktop;
+namespace Desktop.Host;
 
 /// <summary>The program's exit statuses.</summary>
 internal static class ExitStatus

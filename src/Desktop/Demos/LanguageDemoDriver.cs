@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Desktop;
+namespace Desktop.Demos;
 
 /// <summary>
 /// Drives the language demo scene: row i of the popup shows language i through its language handler,

@@ -1,7 +1,8 @@
-using Platform;
+using Desktop.Host;
 using Platform.Packages;
+using Platform;
 
-namespace Desktop;
+namespace Desktop.Verbs;
 
 /// <summary>
 /// The program's tool verbs: pack &lt;scene folder&gt; &lt;package file&gt; [--key &lt;private key file&gt;],

@@ -2,7 +2,7 @@ using System.Collections;
 using Nortak.Preloader;
 using Platform;
 
-namespace Desktop;
+namespace Desktop.Demos;
 
 /// <summary>
 /// The widgets demo scene's buttons: a toast with the check icon, and the loading overlay through the hub, which

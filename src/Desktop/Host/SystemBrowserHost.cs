@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Platform;
 using Platform.Web;
 
-namespace Desktop;
+namespace Desktop.Host;
 
 /// <summary>
 /// The desktop's web-view host, installed at start-up. It opens nothing unless the setting

@@ -5,7 +5,7 @@ using Microsoft.Xna.Framework;
 using Platform;
 using Platform.UI;
 
-namespace Desktop;
+namespace Desktop.Host;
 
 /// <summary>
 /// The window: one engine frame per update, paced by the hosts' clock policy to the application's target frame

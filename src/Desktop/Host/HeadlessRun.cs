@@ -1,7 +1,7 @@
 using System.Globalization;
 using Platform;
 
-namespace Desktop;
+namespace Desktop.Host;
 
 /// <summary>
 /// The run without a window: the frame loop until the launcher scene is active, the shell quits, a signal

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Platform;
 
-namespace Desktop;
+namespace Desktop.Host;
 
 /// <summary>
 /// The desktop's Android bridge, installed at start-up: starting the own launch intent in a new task runs this

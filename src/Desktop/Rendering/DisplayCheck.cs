@@ -1,4 +1,4 @@
-namespace Desktop;
+namespace Desktop.Rendering;
 
 /// <summary>
 /// Refuses to run the window without a display. Without one, SDL falls back to drawing off screen, where nobody

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Desktop;
+namespace Desktop.Host;
 
 /// <summary>The program's version, as its project file gives it (the assembly's informational version).</summary>
 internal static class ProgramVersion

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Desktop;
+namespace Desktop.Host;
 
 /// <summary>
 /// Owns SIGINT and SIGTERM for the whole run: the first one asks the frame loop to stop, and the program then
@@ -38,7 +38,7 @@ internal sealed class StopSignals : IDisposable
     private void OnSignal(PosixSignalContext context)
     {
         context.Cancel = true;
-        var status = context.Signal == PosixSignal.SIGTERM ? Desktop.ExitStatus.Terminated : Desktop.ExitStatus.Interrupted;
+        var status = context.Signal == PosixSignal.SIGTERM ? Host.ExitStatus.Terminated : Host.ExitStatus.Interrupted;
         if (Interlocked.CompareExchange(ref exitStatus, status, 0) == 0)
         {
             sinceFirst.Start();
