@@ -60,7 +60,7 @@ public sealed class Engine : IDisposable
 
     public static bool IsRunning => Running is not null;
 
-    /// <summary>The engine the static views show, or null.</summary>
+    /// <summary>The engine the static views show, or null: a flow whose engine has ended sees none.</summary>
     internal static Engine? Running
     {
         get
@@ -150,8 +150,8 @@ public sealed class Engine : IDisposable
     public void Dispose()
     {
         if (disposed) return;
+        // The flow keeps its ended engine, so it sees none rather than the program's engine.
         disposed = true;
-        if (ReferenceEquals(FlowEngine.Value, this)) FlowEngine.Value = null;
         Interlocked.CompareExchange(ref processEngine, null, this);
         Ended?.Invoke();
     }
