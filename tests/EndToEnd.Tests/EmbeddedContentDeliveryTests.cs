@@ -63,19 +63,18 @@ public sealed class EmbeddedContentDeliveryTests
     public void With_a_key_folder_the_server_signs_with_the_same_owner_only_key_in_every_run()
     {
         using var engine = TestEngine.Start();
-        var folder = Directory.CreateTempSubdirectory("kestro-key").FullName;
+        using var folder = new TemporaryFolder("kestro-key");
         string firstKey;
-        using (EmbeddedContentDelivery.StartIfNeeded(ScriptedContentServer.SampleTreeRoot, folder))
+        using (EmbeddedContentDelivery.StartIfNeeded(ScriptedContentServer.SampleTreeRoot, folder.Path))
         {
             firstKey = Settings.Get(SettingKeys.PublisherKey)!;
         }
         Settings.Use([]);
-        using (EmbeddedContentDelivery.StartIfNeeded(ScriptedContentServer.SampleTreeRoot, folder))
+        using (EmbeddedContentDelivery.StartIfNeeded(ScriptedContentServer.SampleTreeRoot, folder.Path))
         {
             Assert.Equal(firstKey, Settings.Get(SettingKeys.PublisherKey));
         }
-        var keyFile = Path.Combine(folder, EmbeddedContentDelivery.KeyFileName);
+        var keyFile = Path.Combine(folder.Path, EmbeddedContentDelivery.KeyFileName);
         if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(keyFile));
-        Directory.Delete(folder, recursive: true);
     }
 }

@@ -22,6 +22,22 @@ internal static class TestEngine
         for (var i = 0; i < frames; i++) engine.Step(deltaSeconds);
     }
 
+    /// <summary>
+    /// Steps frames until <paramref name="done"/> holds, sleeping a little between frames so the network can run;
+    /// <paramref name="eachFrame"/> runs after each frame.
+    /// </summary>
+    public static void RunUntil(this Engine engine, Func<bool> done, double timeoutSeconds = 15, Action? eachFrame = null)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("The engine did not reach the awaited state in time.");
+            engine.Step(1f / 60f);
+            eachFrame?.Invoke();
+            Thread.Sleep(2);
+        }
+    }
+
     private static void RemoveFolder(string folder)
     {
         try

@@ -45,11 +45,11 @@ public sealed class ModuleTrustTests
                 server.Script(Signature, new Fault { Body = server.Key.Sign(junk) });
                 break;
         }
-        var data = Directory.CreateTempSubdirectory("kestro-boot").FullName;
-        var moduleFile = Path.Combine(data, ShellUnderTest.ModuleFile);
+        using var data = new TemporaryFolder("kestro-boot");
+        var moduleFile = Path.Combine(data.Path, ShellUnderTest.ModuleFile);
         var lastGood = TestModules.WithText("GameDataJSONHandler", "GetGameDataJSON", "{}");
         File.WriteAllBytes(moduleFile, lastGood);
-        using var shell = new ShellUnderTest(server, data);
+        using var shell = new ShellUnderTest(server, data.Path);
 
         shell.RunUntil(() => shell.LogLines.Errors.Count > 0);
         shell.RunFor(0.5);
@@ -62,7 +62,7 @@ public sealed class ModuleTrustTests
         Assert.False(shell.LogLines.Has("Load DLL: "));
         Assert.False(shell.LogLines.Has("DownloadLauncherSceneBundle"));
         Assert.Equal(lastGood, File.ReadAllBytes(moduleFile));
-        Assert.Equal([ShellUnderTest.ModuleFile], Directory.GetFiles(data).Select(Path.GetFileName));
+        Assert.Equal([ShellUnderTest.ModuleFile], Directory.GetFiles(data.Path).Select(Path.GetFileName));
     }
 
     [Fact]

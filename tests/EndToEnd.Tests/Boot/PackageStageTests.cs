@@ -56,15 +56,14 @@ public sealed class PackageStageTests
     public void A_warm_start_takes_the_package_from_the_cache_with_no_request_and_reports_10_and_69_in_one_frame()
     {
         using var server = new ScriptedContentServer();
-        string data;
-        using (var cold = new ShellUnderTest(server))
+        using var data = new TemporaryFolder("kestro-boot");
+        using (var cold = new ShellUnderTest(server, data.Path))
         {
             cold.RunUntil(() => SceneManager.ActiveScene?.Name == "LauncherScene");
-            data = cold.DataDirectory;
         }
         var requestsBefore = server.Requests.Count;
 
-        using var warm = new ShellUnderTest(server, data);
+        using var warm = new ShellUnderTest(server, data.Path);
         warm.RunUntil(() => SceneManager.ActiveScene?.Name == "LauncherScene");
 
         Assert.DoesNotContain(server.Requests.Skip(requestsBefore), r => r.Path.Contains("asset-bundle"));
@@ -87,19 +86,18 @@ public sealed class PackageStageTests
     {
         using var server = new ScriptedContentServer();
         server.Script(ScriptedContentServer.PackagePath, fault);
-        string data;
-        using (var failing = new ShellUnderTest(server))
+        using var data = new TemporaryFolder("kestro-boot");
+        using (var failing = new ShellUnderTest(server, data.Path))
         {
             failing.RunUntil(() => failing.LogLines.Errors.Any(e => e.StartsWith(expected)));
             failing.RunFor(0.7);
             Assert.Equal("PreloaderScene", SceneManager.ActiveScene!.Name);
             Assert.False(failing.LogLines.Has("LoadScenePackRoutine "), kind);
             Assert.False(File.Exists(CacheFile(failing)), $"{kind}: a package that does not open stays out of the cache");
-            data = failing.DataDirectory;
         }
 
         server.Script(ScriptedContentServer.PackagePath, new Fault());
-        using var next = new ShellUnderTest(server, data);
+        using var next = new ShellUnderTest(server, data.Path);
         next.RunUntil(() => SceneManager.ActiveScene?.Name == "LauncherScene");
         Assert.True(File.Exists(CacheFile(next)));
     }
@@ -108,10 +106,10 @@ public sealed class PackageStageTests
     public void A_cached_package_that_does_not_open_is_fetched_again_once()
     {
         using var server = new ScriptedContentServer();
-        var data = Directory.CreateTempSubdirectory("kestro-boot").FullName;
-        Directory.CreateDirectory(Path.Combine(data, "Launcher"));
-        File.WriteAllBytes(Path.Combine(data, "Launcher", ShellUnderTest.PackageName + ".bundle"), [1, 2, 3]);
-        using var shell = new ShellUnderTest(server, data);
+        using var data = new TemporaryFolder("kestro-boot");
+        Directory.CreateDirectory(Path.Combine(data.Path, "Launcher"));
+        File.WriteAllBytes(Path.Combine(data.Path, "Launcher", ShellUnderTest.PackageName + ".bundle"), [1, 2, 3]);
+        using var shell = new ShellUnderTest(server, data.Path);
 
         shell.RunUntil(() => SceneManager.ActiveScene?.Name == "LauncherScene");
 

@@ -17,6 +17,7 @@ internal sealed class ShellUnderTest : IDisposable
     public const string PackageName = "velmarin--3-v12";
 
     private readonly Engine engine;
+    private readonly TemporaryFolder? ownData;
 
     // The connectivity probe answers from a server of its own, so the content server's request log shows the road alone.
     private readonly ContentServer probe = ContentServer.Start(new ContentTree(new Dictionary<string, byte[]>()));
@@ -24,7 +25,8 @@ internal sealed class ShellUnderTest : IDisposable
     public ShellUnderTest(ScriptedContentServer server, string? dataDirectory = null, bool debug = false, params KeyValuePair<string, string?>[] settings)
     {
         Server = server;
-        DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("kestro-boot").FullName;
+        if (dataDirectory is null) ownData = new TemporaryFolder("kestro-boot");
+        DataDirectory = dataDirectory ?? ownData!.Path;
         engine = TestEngine.Start(DataDirectory);
         engine.Version = "1.0.5";
         // The given settings take the place of these defaults.
@@ -93,5 +95,6 @@ internal sealed class ShellUnderTest : IDisposable
         Log.RemoveSink(LogLines);
         engine.Dispose();
         probe.Dispose();
+        ownData?.Dispose();
     }
 }

@@ -107,8 +107,8 @@ public sealed class ModuleLoaderTests
         using var engine = TestEngine.Start();
         using var key = SigningKey.Generate();
         Settings.Use([new(SettingKeys.PublisherKey, key.PublicKey.Text)]);
-        var folder = Directory.CreateTempSubdirectory("kestro-module").FullName;
-        var path = Path.Combine(folder, "velmarin--3.dll.bytes");
+        using var folder = new TemporaryFolder("kestro-module");
+        var path = Path.Combine(folder.Path, "velmarin--3.dll.bytes");
         File.WriteAllBytes(path, TestModules.WithText("GameDataJSONHandler", "GetGameDataJSON", Json));
 
         Assert.Contains("is missing", ModuleLoader.LoadFile(path).Error);
@@ -117,7 +117,6 @@ public sealed class ModuleLoaderTests
 
         Assert.True(result.Succeeded, result.Error);
         Assert.Equal("velmarin--3.dll.bytes", result.Module!.Name);
-        Directory.Delete(folder, recursive: true);
     }
 
     public static TheoryData<string, string> CallFailures => new()
