@@ -1,6 +1,6 @@
 using Desktop.Demos;
-using Platform.Text;
 using Platform;
+using Platform.Text;
 
 namespace Desktop.Tests;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Desktop.Demos;
+using Platform;
 using Platform.Modules;
 using Platform.Packages;
 using Platform.Text;
 using Platform.UI;
-using Platform;
 
 namespace Desktop.Tests;
 

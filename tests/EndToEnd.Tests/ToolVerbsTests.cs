@@ -1,8 +1,8 @@
-using Desktop.Verbs;
 using Desktop;
+using Desktop.Verbs;
+using Platform;
 using Platform.Modules;
 using Platform.Packages;
-using Platform;
 
 namespace EndToEnd.Tests;
 

@@ -4,7 +4,6 @@ using Desktop.Rendering;
 using Desktop.Verbs;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Xna.Framework.Graphics;
-using Platform.Web;
 using Platform;
 
 namespace Desktop.Host;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Desktop.Host;
-using Platform.UI;
 using Platform;
+using Platform.UI;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Desktop.Input;

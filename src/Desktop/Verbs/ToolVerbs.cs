@@ -1,6 +1,6 @@
 using Desktop.Host;
-using Platform.Packages;
 using Platform;
+using Platform.Packages;
 
 namespace Desktop.Verbs;
 

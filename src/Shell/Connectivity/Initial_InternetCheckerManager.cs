@@ -1,6 +1,6 @@
+using Nortak.Preloader;
 using Platform;
 using Platform.Net;
-using Nortak.Preloader;
 
 /// <summary>
 /// The connectivity watchdog: every <c>checkInterval</c> seconds of game time it asks whether the network is

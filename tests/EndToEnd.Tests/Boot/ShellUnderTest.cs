@@ -1,6 +1,6 @@
 using System.Reflection;
-using EndToEnd.Tests.Fixture;
 using Desktop.ContentDelivery;
+using EndToEnd.Tests.Fixture;
 using Platform;
 using Platform.Net;
 using Platform.Packages;

@@ -12,8 +12,8 @@ internal static class GlyphPixels
         var (x0, y0, w, h) = ((int)entry.Source.X, (int)entry.Source.Y, (int)entry.Source.Width, (int)entry.Source.Height);
         var alpha = new byte[w * h];
         for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-            alpha[y * w + x] = page.Pixels[((y0 + y) * page.Width + x0 + x) * 4 + 3];
+            for (var x = 0; x < w; x++)
+                alpha[y * w + x] = page.Pixels[((y0 + y) * page.Width + x0 + x) * 4 + 3];
         return alpha;
     }
 }
