@@ -130,11 +130,7 @@ public sealed class SceneFormatTests
         using var capture = CaptureLogSink.Attach();
         SceneManager.LoadScene("Good");
         var load = SceneManager.LoadSceneInBackground("Bad");
-        for (var i = 0; i < 50 && !load.IsDone; i++)
-        {
-            Thread.Sleep(2);
-            engine.Step(0.01f);
-        }
+        engine.RunUntil(() => load.IsDone);
         Assert.True(load.IsDone);
         Assert.Contains("unknown component type 'Nope'", load.Error);
         Assert.Contains(capture.Messages(LogLevel.Error), m => m.Contains("Nope"));
