@@ -25,7 +25,7 @@ internal static class HelpText
 
         Settings come from appsettings.json beside the program, then environment variables prefixed KESTRO_
         (KESTRO_Window__Width=720), then --Section:Key options; a later source wins. The program reads:
-          App:Version, App:Identifier, App:DataDir, App:FirstScene (default PreloaderScene),
+          App:Identifier, App:DataDir, App:FirstScene (default PreloaderScene),
           Window:Width, Window:Height (pixels), ContentDelivery:BaseUrl (--cdn), ContentDelivery:PublisherKey,
           Connectivity:ProbeUrl, Net:LoopbackOnly (true/false), Net:IdleTimeoutSeconds,
           WebView:OpenInSystemBrowser (true/false), Input:Script, Api:DebugToken, Api:DevelopmentHost.

@@ -25,7 +25,7 @@ public sealed class Engine : IDisposable
     private static Engine? processEngine;
 
     private readonly ConcurrentDictionary<object, object?> locals = new(ReferenceEqualityComparer.Instance);
-    private bool disposed;
+    private volatile bool disposed;
 
     /// <summary>An engine whose settings start empty.</summary>
     public Engine()
