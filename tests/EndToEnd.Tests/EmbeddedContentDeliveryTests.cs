@@ -10,7 +10,7 @@ namespace EndToEnd.Tests;
 public sealed class EmbeddedContentDeliveryTests
 {
     [Fact]
-    public void WithoutABaseTheSampleTreeIsServedSignedAndTheSettingsPointAtIt()
+    public void Without_a_base_the_sample_tree_is_served_signed_and_the_settings_point_at_it()
     {
         using var engine = TestEngine.Start();
         using var log = CaptureLogSink.Attach();
@@ -50,7 +50,7 @@ public sealed class EmbeddedContentDeliveryTests
     }
 
     [Fact]
-    public void AConfiguredBaseIsLeftAlone()
+    public void A_configured_base_is_left_alone()
     {
         using var engine = TestEngine.Start();
         Settings.Use([new(ShellSettingKeys.ContentDeliveryBaseUrl, "https://cdn.example/")]);

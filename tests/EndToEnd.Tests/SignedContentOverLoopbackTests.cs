@@ -29,7 +29,7 @@ public sealed class SignedContentOverLoopbackTests
     }
 
     [Fact]
-    public void SignedModuleLoadsAndAnswersTheLauncherRecord()
+    public void Signed_module_loads_and_answers_the_launcher_record()
     {
         using var engine = TestEngine.Start();
         using var server = new ScriptedContentServer();
@@ -67,7 +67,7 @@ public sealed class SignedContentOverLoopbackTests
 
     [Theory]
     [MemberData(nameof(ModuleRefusals))]
-    public void TamperedOrUntrustedModulesAreNotLoaded(string situation, string reason)
+    public void Tampered_or_untrusted_modules_are_not_loaded(string situation, string reason)
     {
         using var engine = TestEngine.Start();
         using var server = new ScriptedContentServer();
@@ -91,7 +91,7 @@ public sealed class SignedContentOverLoopbackTests
     }
 
     [Fact]
-    public void DownloadedPackageOpensAndItsLauncherSceneRunsTheModulesComponent()
+    public void Downloaded_package_opens_and_its_launcher_scene_runs_the_modules_component()
     {
         using var engine = TestEngine.Start();
         using var server = new ScriptedContentServer();
@@ -123,7 +123,7 @@ public sealed class SignedContentOverLoopbackTests
 
     [Theory]
     [MemberData(nameof(PackageRefusals))]
-    public void DamagedOrForeignPackagesDoNotOpen(string situation, string reason)
+    public void Damaged_or_foreign_packages_do_not_open(string situation, string reason)
     {
         using var engine = TestEngine.Start();
         using var server = new ScriptedContentServer();

@@ -9,7 +9,7 @@ namespace EndToEnd.Tests;
 public sealed class ToolVerbsTests
 {
     [Fact]
-    public void KeygenPackAndSignMakeContentThatOpensAndLoads()
+    public void Keygen_pack_and_sign_make_content_that_opens_and_loads()
     {
         using var engine = TestEngine.Start();
         var folder = Directory.CreateTempSubdirectory("kestro-tools").FullName;

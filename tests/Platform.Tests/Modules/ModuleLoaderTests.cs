@@ -11,7 +11,7 @@ public sealed class ModuleLoaderTests
     private const string Json = "{\"launcherData\": {\"bundleName\": \"velmarin-\"}}";
 
     [Fact]
-    public void SignedModuleLoadsInItsOwnContextAndAnswersItsText()
+    public void Signed_module_loads_in_its_own_context_and_answers_its_text()
     {
         using var engine = TestEngine.Start();
         using var key = SigningKey.Generate();
@@ -27,7 +27,7 @@ public sealed class ModuleLoaderTests
     }
 
     [Fact]
-    public void ModuleComponentsAreEngineComponentsKnownToTheSceneLoader()
+    public void Module_components_are_engine_components_known_to_the_scene_loader()
     {
         using var engine = TestEngine.Start();
         using var key = SigningKey.Generate();
@@ -61,7 +61,7 @@ public sealed class ModuleLoaderTests
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void UntrustedModulesAreNotLoaded(string situation, string reason)
+    public void Untrusted_modules_are_not_loaded(string situation, string reason)
     {
         using var engine = TestEngine.Start();
         using var log = CaptureLogSink.Attach();
@@ -91,7 +91,7 @@ public sealed class ModuleLoaderTests
     }
 
     [Fact]
-    public void SignedBytesThatAreNoAssemblyAreRefused()
+    public void Signed_bytes_that_are_no_assembly_are_refused()
     {
         using var engine = TestEngine.Start();
         using var key = SigningKey.Generate();
@@ -102,7 +102,7 @@ public sealed class ModuleLoaderTests
     }
 
     [Fact]
-    public void LoadFileReadsTheSignatureBesideTheModule()
+    public void Load_file_reads_the_signature_beside_the_module()
     {
         using var engine = TestEngine.Start();
         using var key = SigningKey.Generate();
@@ -133,7 +133,7 @@ public sealed class ModuleLoaderTests
 
     [Theory]
     [MemberData(nameof(CallFailures))]
-    public void CallsOfTheWrongShapeFailClearly(string situation, string reason)
+    public void Calls_of_the_wrong_shape_fail_clearly(string situation, string reason)
     {
         using var engine = TestEngine.Start();
         using var key = SigningKey.Generate();
@@ -182,7 +182,7 @@ public sealed class ModuleLoaderTests
     }
 
     [Fact]
-    public void ANullAnswerIsPassedOn()
+    public void A_null_answer_is_passed_on()
     {
         using var engine = TestEngine.Start();
         using var key = SigningKey.Generate();
