@@ -49,8 +49,7 @@ public class BootRoadBenchmarks
     public string ModuleLoaded()
     {
         using var engine = TestEngine.Start(Directory.CreateTempSubdirectory("kestro-bench").FullName);
-        ManagerRegistrations.ResetAllForTests();
-        Settings.Use([new("ContentDelivery:BaseUrl", server.BaseUrl), new(PublisherKey.SettingKey, key.PublicKey.Text)]);
+        Settings.Use([new(ShellSettingKeys.ContentDeliveryBaseUrl, server.BaseUrl), new(SettingKeys.PublisherKey, key.PublicKey.Text)]);
         SceneManager.AddSource(new DirectorySceneSource(Path.Combine(AppContext.BaseDirectory, "Content")));
         SceneManager.LoadScene("PreloaderScene");
         new HeadlessHost(engine).Run(stop: () => Initial_PreloaderManager.Instance.GetVersionText() is not null, maxSeconds: 30);

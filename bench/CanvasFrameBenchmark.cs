@@ -50,8 +50,8 @@ public class CanvasFrameBenchmark
             label.FontSize = 24;
             label.Text = samples[i % samples.Length];
         }
-        layout = engine.GetService<LayoutSystem>();
-        drawer = engine.GetService<CanvasDrawer>();
+        layout = engine.Layout;
+        drawer = engine.Canvases;
         engine.Step(1f / 60f);
     }
 

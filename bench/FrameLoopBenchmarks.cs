@@ -15,7 +15,7 @@ public class FrameLoopBenchmarks
     {
         public int Ticks;
 
-        protected internal override void Update() => Ticks++;
+        protected override void Update() => Ticks++;
     }
 
     [GlobalSetup]

@@ -1,5 +1,5 @@
-using BenchmarkDotNet.Running;
 using Bench;
+using BenchmarkDotNet.Running;
 
 return args switch
 {

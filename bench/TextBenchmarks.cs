@@ -38,12 +38,12 @@ public class TextBenchmarks
         label.FontSize = 40;
         label.Text = Label;
         list = new DrawList();
-        label.Draw(list, rect, 1f);
+        label.DrawInto(list, rect, 1f);
         fitting = new SceneObject("button label").AddComponent<TextLabel>();
         fitting.FontAsset = font;
         fitting.ShrinkToFit = new FontSizeRange(24, 48);
         fitting.Text = ThaiMessage;
-        fitting.Draw(list, buttonRect, 1f);
+        fitting.DrawInto(list, buttonRect, 1f);
     }
 
     [GlobalCleanup]
@@ -63,7 +63,7 @@ public class TextBenchmarks
     public int DrawWarm()
     {
         list.Clear();
-        label.Draw(list, rect, 1f);
+        label.DrawInto(list, rect, 1f);
         return list.Quads.Count;
     }
 
@@ -73,7 +73,7 @@ public class TextBenchmarks
     {
         label.Text = (variant++ & 1) == 0 ? Label + " " : Label;
         list.Clear();
-        label.Draw(list, rect, 1f);
+        label.DrawInto(list, rect, 1f);
         return list.Quads.Count;
     }
 
@@ -93,7 +93,7 @@ public class TextBenchmarks
     {
         fitting.Text = (variant++ & 1) == 0 ? ThaiMessage + " " : ThaiMessage;
         list.Clear();
-        fitting.Draw(list, buttonRect, 1f);
+        fitting.DrawInto(list, buttonRect, 1f);
         return fitting.AppliedFontSize;
     }
 }

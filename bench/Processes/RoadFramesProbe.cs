@@ -26,10 +26,10 @@ internal static class RoadFramesProbe
         var clock = Stopwatch.StartNew();
         using var engine = TestEngine.Start(data);
         Settings.Use([
-            new("ContentDelivery:BaseUrl", baseUrl),
-            new(PublisherKey.SettingKey, publisherKey),
-            new(Initial_InternetCheckerManager.ProbeUrlSetting, baseUrl),
-            new(Reachability.LoopbackOnlySetting, "true"),
+            new(ShellSettingKeys.ContentDeliveryBaseUrl, baseUrl),
+            new(SettingKeys.PublisherKey, publisherKey),
+            new(ShellSettingKeys.ConnectivityProbeUrl, baseUrl),
+            new(SettingKeys.LoopbackOnly, "true"),
         ]);
         var log = new FrameLog();
         Log.AddSink(log);

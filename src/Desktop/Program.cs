@@ -1,3 +1,3 @@
-using Desktop;
+using Desktop.Host;
 
 return ProgramMain.Run(args);

@@ -1,20 +1,18 @@
+using Desktop.Host;
 using Platform;
 
 namespace Desktop.Tests;
 
-public sealed class DesktopAndroidBridgeTests : IDisposable
+public sealed class DesktopAndroidBridgeTests
 {
-    public void Dispose() => AndroidBridge.Use(null);
-
     [Fact]
     public void A_restart_runs_the_program_again_then_quits_and_ends_this_process_with_status_0()
     {
         using var engine = TestEngine.Start();
-        ManagerRegistrations.ResetAllForTests();
         var manager = new SceneObject("Main").AddComponent<Initial_MainManager>();
         var events = new List<string>();
         Application.Quitting += () => events.Add("quit");
-        AndroidBridge.Use(new DesktopAndroidBridge(() => events.Add("relaunch"), code => events.Add($"exit {code}")));
+        engine.AndroidBridge = new DesktopAndroidBridge(() => events.Add("relaunch"), code => events.Add($"exit {code}"));
 
         manager.RestartApp();
 

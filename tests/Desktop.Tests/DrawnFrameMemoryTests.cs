@@ -41,7 +41,7 @@ public sealed class DrawnFrameMemoryTests
         bool Same()
         {
             engine.Frames(1);
-            return memory.ShowsTheSame(engine.GetService<CanvasDrawer>().Build(), width, height);
+            return memory.ShowsTheSame(engine.Canvases.Build(), width, height);
         }
 
         Assert.False(Same());
@@ -82,14 +82,14 @@ public sealed class DrawnFrameMemoryTests
         cover.AddComponent<Image>().Color = new Color(0.1f, 0.2f, 0.3f, coverOpacity);
         var memory = new DrawnFrameMemory();
         engine.Frames(1);
-        memory.ShowsTheSame(engine.GetService<CanvasDrawer>().Build(), 540, 960);
+        memory.ShowsTheSame(engine.Canvases.Build(), 540, 960);
         memory.Remember();
 
         scene.Image.RectTransform.AnchoredPosition = new Vector2(5, 0);
         scene.Camera.BackgroundColor = new Color(0, 0, 1);
         engine.Frames(1);
 
-        Assert.Equal(same, memory.ShowsTheSame(engine.GetService<CanvasDrawer>().Build(), 540, 960));
+        Assert.Equal(same, memory.ShowsTheSame(engine.Canvases.Build(), 540, 960));
     }
 
     [Fact]
@@ -99,7 +99,7 @@ public sealed class DrawnFrameMemoryTests
         _ = new Scene();
         var memory = new DrawnFrameMemory();
         engine.Frames(1);
-        var frame = engine.GetService<CanvasDrawer>().Build();
+        var frame = engine.Canvases.Build();
         memory.ShowsTheSame(frame, 540, 960);
         memory.Remember();
 

@@ -1,3 +1,4 @@
+using Desktop.Demos;
 using Platform;
 using Platform.Text;
 
@@ -14,7 +15,6 @@ public sealed class LanguageDemoTests : IDisposable
     [Fact]
     public void Each_row_of_the_demo_popup_shapes_its_language_with_its_family_and_no_missing_glyph()
     {
-        ManagerRegistrations.ResetAllForTests();
         using var engine = TestEngine.Start();
         ComponentTypes.Register(typeof(LanguageDemoDriver).Assembly);
         ComponentTypes.Register(typeof(Initial_LanguageHandler).Assembly);

@@ -1,7 +1,9 @@
+using Desktop.Host;
 using Platform;
 
 namespace Desktop.Tests;
 
+[Collection(nameof(ProcessConsole))]
 public sealed class LastResortTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("kestro-last-resort").FullName;

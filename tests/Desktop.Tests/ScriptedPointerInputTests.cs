@@ -29,7 +29,7 @@ public sealed class ScriptedPointerInputTests
         var clicks = 0;
         button.OnClick.AddListener(() => clicks++);
         engine.Frames(1);
-        var pointer = engine.GetService<PointerInputSystem>();
+        var pointer = engine.Pointer;
         var script = ScriptedPointerInput.Parse("2 move 0 0; 0.5 press 540 960 ; 0.5 release 540 960");
 
         script.Poll(pointer, 0.4);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Desktop.Demos;
 using Platform;
 using Platform.Modules;
 using Platform.Packages;
@@ -31,7 +32,6 @@ public sealed class ShippedLabelsFitTests
             Assert.NotEmpty(source.ScenePaths);
             foreach (var path in source.ScenePaths)
             {
-                ManagerRegistrations.ResetAllForTests();
                 using var engine = TestEngine.Start();
                 SceneManager.AddSource(source);
                 var scene = SceneManager.LoadScene(path);
@@ -53,7 +53,7 @@ public sealed class ShippedLabelsFitTests
                             continue;
                         }
                         // Drawn at rest: a rectangle of its own size; the fit never depends on scales.
-                        label.Draw(new DrawList(), new Rect(0, 0, size.X, size.Y), 1f);
+                        label.DrawInto(new DrawList(), new Rect(0, 0, size.X, size.Y), 1f);
                         if (!label.Fits)
                             problems.Add($"{where} [{language}]: \"{label.Text}\" does not fit {size.X}x{size.Y} at size {label.AppliedFontSize} ({label.LineCount} lines)");
                     }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Desktop.Demos;
 using Platform;
 
 namespace Desktop.Tests;
@@ -21,7 +22,6 @@ public sealed class ShippedLanguageScenesTests
         var problems = new List<string>();
         foreach (var path in content.ScenePaths)
         {
-            ManagerRegistrations.ResetAllForTests();
             using var engine = TestEngine.Start();
             SceneManager.AddSource(content);
             SceneManager.LoadScene(path);

@@ -10,7 +10,7 @@ namespace EndToEnd.Tests;
 public sealed class EmbeddedContentDeliveryTests
 {
     [Fact]
-    public void WithoutABaseTheSampleTreeIsServedSignedAndTheSettingsPointAtIt()
+    public void Without_a_base_the_sample_tree_is_served_signed_and_the_settings_point_at_it()
     {
         using var engine = TestEngine.Start();
         using var log = CaptureLogSink.Attach();
@@ -18,12 +18,12 @@ public sealed class EmbeddedContentDeliveryTests
 
         Assert.NotNull(server);
         Assert.Matches(@"^http://127\.0\.0\.1:\d+/$", server.BaseUrl);
-        Assert.Equal(server.BaseUrl, Settings.Get(EmbeddedContentDelivery.BaseUrlSetting));
-        Assert.Equal(server.BaseUrl, Settings.Get(EmbeddedContentDelivery.ProbeUrlSetting));
-        Assert.Equal("true", Settings.Get(Reachability.LoopbackOnlySetting));
+        Assert.Equal(server.BaseUrl, Settings.Get(ShellSettingKeys.ContentDeliveryBaseUrl));
+        Assert.Equal(server.BaseUrl, Settings.Get(ShellSettingKeys.ConnectivityProbeUrl));
+        Assert.Equal("true", Settings.Get(SettingKeys.LoopbackOnly));
         Assert.Contains($"Content server listening on {server.BaseUrl}", log.Messages(LogLevel.Info));
 
-        using var probe = WebRequest.Head(Settings.Get(EmbeddedContentDelivery.ProbeUrlSetting)!).Send();
+        using var probe = WebRequest.Head(Settings.Get(ShellSettingKeys.ConnectivityProbeUrl)!).Send();
         using var module = WebRequest.Get(server.BaseUrl + ScriptedContentServer.ModulePath).Send();
         using var signature = WebRequest.Get(server.BaseUrl + ScriptedContentServer.ModulePath + ".sig").Send();
         engine.RunUntil(() => probe.IsDone && module.IsDone && signature.IsDone);
@@ -40,42 +40,41 @@ public sealed class EmbeddedContentDeliveryTests
     public void A_configured_probe_address_and_reachability_are_kept()
     {
         using var engine = TestEngine.Start();
-        Settings.Use([new(EmbeddedContentDelivery.ProbeUrlSetting, "http://127.0.0.1:9/probe")]);
+        Settings.Use([new(ShellSettingKeys.ConnectivityProbeUrl, "http://127.0.0.1:9/probe")]);
         using var server = EmbeddedContentDelivery.StartIfNeeded(ScriptedContentServer.SampleTreeRoot);
 
         Assert.NotNull(server);
-        Assert.Equal(server.BaseUrl, Settings.Get(EmbeddedContentDelivery.BaseUrlSetting));
-        Assert.Equal("http://127.0.0.1:9/probe", Settings.Get(EmbeddedContentDelivery.ProbeUrlSetting));
-        Assert.Null(Settings.Get(Reachability.LoopbackOnlySetting));
+        Assert.Equal(server.BaseUrl, Settings.Get(ShellSettingKeys.ContentDeliveryBaseUrl));
+        Assert.Equal("http://127.0.0.1:9/probe", Settings.Get(ShellSettingKeys.ConnectivityProbeUrl));
+        Assert.Null(Settings.Get(SettingKeys.LoopbackOnly));
     }
 
     [Fact]
-    public void AConfiguredBaseIsLeftAlone()
+    public void A_configured_base_is_left_alone()
     {
         using var engine = TestEngine.Start();
-        Settings.Use([new(EmbeddedContentDelivery.BaseUrlSetting, "https://cdn.example/")]);
+        Settings.Use([new(ShellSettingKeys.ContentDeliveryBaseUrl, "https://cdn.example/")]);
         Assert.Null(EmbeddedContentDelivery.StartIfNeeded(ScriptedContentServer.SampleTreeRoot));
-        Assert.Equal("https://cdn.example/", Settings.Get(EmbeddedContentDelivery.BaseUrlSetting));
-        Assert.Null(Settings.Get(PublisherKey.SettingKey));
+        Assert.Equal("https://cdn.example/", Settings.Get(ShellSettingKeys.ContentDeliveryBaseUrl));
+        Assert.Null(Settings.Get(SettingKeys.PublisherKey));
     }
 
     [Fact]
     public void With_a_key_folder_the_server_signs_with_the_same_owner_only_key_in_every_run()
     {
         using var engine = TestEngine.Start();
-        var folder = Directory.CreateTempSubdirectory("kestro-key").FullName;
+        using var folder = new TemporaryFolder("kestro-key");
         string firstKey;
-        using (EmbeddedContentDelivery.StartIfNeeded(ScriptedContentServer.SampleTreeRoot, folder))
+        using (EmbeddedContentDelivery.StartIfNeeded(ScriptedContentServer.SampleTreeRoot, folder.Path))
         {
-            firstKey = Settings.Get(PublisherKey.SettingKey)!;
+            firstKey = Settings.Get(SettingKeys.PublisherKey)!;
         }
         Settings.Use([]);
-        using (EmbeddedContentDelivery.StartIfNeeded(ScriptedContentServer.SampleTreeRoot, folder))
+        using (EmbeddedContentDelivery.StartIfNeeded(ScriptedContentServer.SampleTreeRoot, folder.Path))
         {
-            Assert.Equal(firstKey, Settings.Get(PublisherKey.SettingKey));
+            Assert.Equal(firstKey, Settings.Get(SettingKeys.PublisherKey));
         }
-        var keyFile = Path.Combine(folder, EmbeddedContentDelivery.KeyFileName);
+        var keyFile = Path.Combine(folder.Path, EmbeddedContentDelivery.KeyFileName);
         if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(keyFile));
-        Directory.Delete(folder, recursive: true);
     }
 }

@@ -14,7 +14,7 @@ public sealed partial class HeadlessProgramTests : IDisposable
     public void Dispose() => Directory.Delete(data, recursive: true);
 
     [Fact]
-    public async Task EmbeddedServerServesTheModuleFromItsLoggedLoopbackAddress()
+    public async Task Embedded_server_serves_the_module_from_its_logged_loopback_address()
     {
         // The toolkit demo runs no start-up road, so the program stays up for the whole two seconds.
         using var program = ChildProgram.Start(["--headless", "--max-seconds", "2", "--data-dir", data, "--App:FirstScene", "ToolkitDemo"]);
@@ -34,7 +34,7 @@ public sealed partial class HeadlessProgramTests : IDisposable
     }
 
     [Fact]
-    public void AConfiguredBaseStartsNoServer()
+    public void A_configured_base_starts_no_server()
     {
         using var program = ChildProgram.Run(["--headless", "--max-seconds", "0.2", "--data-dir", data, "--cdn", "http://127.0.0.1:9/"], Patience);
 

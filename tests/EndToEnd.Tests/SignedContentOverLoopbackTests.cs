@@ -29,11 +29,11 @@ public sealed class SignedContentOverLoopbackTests
     }
 
     [Fact]
-    public void SignedModuleLoadsAndAnswersTheLauncherRecord()
+    public void Signed_module_loads_and_answers_the_launcher_record()
     {
         using var engine = TestEngine.Start();
         using var server = new ScriptedContentServer();
-        Settings.Use([new(PublisherKey.SettingKey, server.Key.PublicKey.Text)]);
+        Settings.Use([new(SettingKeys.PublisherKey, server.Key.PublicKey.Text)]);
 
         var loaded = DownloadModule(engine, server);
 
@@ -67,12 +67,12 @@ public sealed class SignedContentOverLoopbackTests
 
     [Theory]
     [MemberData(nameof(ModuleRefusals))]
-    public void TamperedOrUntrustedModulesAreNotLoaded(string situation, string reason)
+    public void Tampered_or_untrusted_modules_are_not_loaded(string situation, string reason)
     {
         using var engine = TestEngine.Start();
         using var server = new ScriptedContentServer();
         using var other = SigningKey.Generate();
-        Settings.Use([new(PublisherKey.SettingKey, (situation == "other key" ? other : server.Key).PublicKey.Text)]);
+        Settings.Use([new(SettingKeys.PublisherKey, (situation == "other key" ? other : server.Key).PublicKey.Text)]);
         using var log = CaptureLogSink.Attach();
         switch (situation)
         {
@@ -91,11 +91,11 @@ public sealed class SignedContentOverLoopbackTests
     }
 
     [Fact]
-    public void DownloadedPackageOpensAndItsLauncherSceneRunsTheModulesComponent()
+    public void Downloaded_package_opens_and_its_launcher_scene_runs_the_modules_component()
     {
         using var engine = TestEngine.Start();
         using var server = new ScriptedContentServer();
-        Settings.Use([new(PublisherKey.SettingKey, server.Key.PublicKey.Text)]);
+        Settings.Use([new(SettingKeys.PublisherKey, server.Key.PublicKey.Text)]);
         using var log = CaptureLogSink.Attach();
         Assert.True(DownloadModule(engine, server).Succeeded);
         var file = SaveDownload(engine, server);
@@ -123,12 +123,12 @@ public sealed class SignedContentOverLoopbackTests
 
     [Theory]
     [MemberData(nameof(PackageRefusals))]
-    public void DamagedOrForeignPackagesDoNotOpen(string situation, string reason)
+    public void Damaged_or_foreign_packages_do_not_open(string situation, string reason)
     {
         using var engine = TestEngine.Start();
         using var server = new ScriptedContentServer();
         using var other = SigningKey.Generate();
-        Settings.Use([new(PublisherKey.SettingKey, server.Key.PublicKey.Text)]);
+        Settings.Use([new(SettingKeys.PublisherKey, server.Key.PublicKey.Text)]);
         var original = server.Tree[ScriptedContentServer.PackagePath];
         server.Script(ScriptedContentServer.PackagePath, situation switch
         {

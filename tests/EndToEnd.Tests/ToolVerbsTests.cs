@@ -1,4 +1,5 @@
 using Desktop;
+using Desktop.Verbs;
 using Platform;
 using Platform.Modules;
 using Platform.Packages;
@@ -8,7 +9,7 @@ namespace EndToEnd.Tests;
 public sealed class ToolVerbsTests
 {
     [Fact]
-    public void KeygenPackAndSignMakeContentThatOpensAndLoads()
+    public void Keygen_pack_and_sign_make_content_that_opens_and_loads()
     {
         using var engine = TestEngine.Start();
         var folder = Directory.CreateTempSubdirectory("kestro-tools").FullName;
@@ -30,7 +31,7 @@ public sealed class ToolVerbsTests
             var secret = File.ReadAllText(privateKey);
             Assert.Contains("PRIVATE KEY", secret);
             Assert.DoesNotContain(secret.Split('\n')[1], output.ToString());
-            Settings.Use([new(PublisherKey.SettingKey, File.ReadAllText(publicKey))]);
+            Settings.Use([new(SettingKeys.PublisherKey, File.ReadAllText(publicKey))]);
             using (var opened = ScenePackage.Open(package)) Assert.Equal(["LauncherScene.scene.json"], opened.ScenePaths);
             Assert.True(ModuleLoader.LoadFile(module).Succeeded);
         }

@@ -13,7 +13,7 @@ public sealed class WebRequestOverLoopbackTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void FractionClimbsDuringASlowBodyAndReachesOne(bool chunked)
+    public void Fraction_climbs_during_a_slow_body_and_reaches_one(bool chunked)
     {
         using var engine = TestEngine.Start();
         using var server = new ScriptedContentServer(new Dictionary<string, byte[]> { [Slow] = SlowBody });
@@ -42,7 +42,7 @@ public sealed class WebRequestOverLoopbackTests
     [InlineData(404)]
     [InlineData(500)]
     [InlineData(403)]
-    public void ErrorStatusesAreProtocolErrors(int status)
+    public void Error_statuses_are_protocol_errors(int status)
     {
         using var engine = TestEngine.Start();
         using var server = new ScriptedContentServer();
@@ -55,7 +55,7 @@ public sealed class WebRequestOverLoopbackTests
     }
 
     [Fact]
-    public void UnknownPathIsAProtocolError()
+    public void Unknown_path_is_a_protocol_error()
     {
         using var engine = TestEngine.Start();
         using var server = new ScriptedContentServer();
@@ -74,10 +74,10 @@ public sealed class WebRequestOverLoopbackTests
 
     [Theory]
     [MemberData(nameof(ConnectionFaults))]
-    public void BrokenOrSilentAnswersAreConnectionErrors(string situation, Fault fault)
+    public void Broken_or_silent_answers_are_connection_errors(string situation, Fault fault)
     {
         using var engine = TestEngine.Start();
-        Settings.Use([new("Net:IdleTimeoutSeconds", "0.5")]);
+        Settings.Use([new(SettingKeys.IdleTimeoutSeconds, "0.5")]);
         using var server = new ScriptedContentServer();
         server.Script(ScriptedContentServer.ModulePath, fault);
         using var request = WebRequest.Get(server.UrlOf(ScriptedContentServer.ModulePath)).Send();
@@ -88,7 +88,7 @@ public sealed class WebRequestOverLoopbackTests
     }
 
     [Fact]
-    public void CompletionArrivesOnTheMainThreadInALaterFrame()
+    public void Completion_arrives_on_the_main_thread_in_a_later_frame()
     {
         using var engine = TestEngine.Start();
         using var server = new ScriptedContentServer();
@@ -108,7 +108,7 @@ public sealed class WebRequestOverLoopbackTests
     }
 
     [Fact]
-    public void HeadAnswersTheStatusWithoutABody()
+    public void Head_answers_the_status_without_a_body()
     {
         using var engine = TestEngine.Start();
         using var server = new ScriptedContentServer();
@@ -126,7 +126,7 @@ public sealed class WebRequestOverLoopbackTests
     }
 
     [Fact]
-    public void FailuresBeforeSuccessAreCountedPerRequest()
+    public void Failures_before_success_are_counted_per_request()
     {
         using var engine = TestEngine.Start();
         using var server = new ScriptedContentServer();
@@ -150,7 +150,7 @@ public sealed class WebRequestOverLoopbackTests
         using var engine = TestEngine.Start();
         using var server = new ScriptedContentServer();
         using var client = new HttpClient(new FailingHandler(afterTheAnswer));
-        engine.GetService<WebRequestClientOverride>().Client = client;
+        engine.WebRequestClient = client;
         WebRequest? request = null;
         var resumed = false;
         new SceneObject("waiter").AddComponent<RoutineHost>().StartRoutine(Wait());

@@ -11,8 +11,6 @@ namespace Desktop.ContentDelivery;
 /// </summary>
 internal static class EmbeddedContentDelivery
 {
-    public const string BaseUrlSetting = "ContentDelivery:BaseUrl";
-    public const string ProbeUrlSetting = "Connectivity:ProbeUrl";
 
     /// <summary>The server's own signing key, kept in the data directory so a package cached by one run opens in the next.</summary>
     public const string KeyFileName = "content-server-key.pem";
@@ -23,10 +21,10 @@ internal static class EmbeddedContentDelivery
     /// </summary>
     public static ContentServer? StartIfNeeded(string treeRoot, string? keyFolder = null)
     {
-        if (Settings.Get(BaseUrlSetting) is not null) return null;
+        if (Settings.Get(ShellSettingKeys.ContentDeliveryBaseUrl) is not null) return null;
         if (!Directory.Exists(treeRoot))
         {
-            Log.Warning($"No {BaseUrlSetting} is set and the sample content tree '{treeRoot}' is missing; no content server is started.");
+            Log.Warning($"No {ShellSettingKeys.ContentDeliveryBaseUrl} is set and the sample content tree '{treeRoot}' is missing; no content server is started.");
             return null;
         }
         ContentTree tree;
@@ -37,12 +35,12 @@ internal static class EmbeddedContentDelivery
             publicKey = key.PublicKey.Text;
         }
         var server = ContentServer.Start(tree);
-        Settings.Configuration[BaseUrlSetting] = server.BaseUrl;
-        Settings.Configuration[PublisherKey.SettingKey] = publicKey;
-        if (Settings.Get(ProbeUrlSetting) is null)
+        Settings.Configuration[ShellSettingKeys.ContentDeliveryBaseUrl] = server.BaseUrl;
+        Settings.Configuration[SettingKeys.PublisherKey] = publicKey;
+        if (Settings.Get(ShellSettingKeys.ConnectivityProbeUrl) is null)
         {
-            Settings.Configuration[ProbeUrlSetting] = server.BaseUrl;
-            Settings.Configuration[Platform.Net.Reachability.LoopbackOnlySetting] = "true";
+            Settings.Configuration[ShellSettingKeys.ConnectivityProbeUrl] = server.BaseUrl;
+            Settings.Configuration[SettingKeys.LoopbackOnly] = "true";
         }
         Log.Info($"Content server listening on {server.BaseUrl}");
         return server;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Desktop.Host;
 using Platform;
 using Platform.UI;
 using Vector2 = System.Numerics.Vector2;
@@ -12,7 +13,6 @@ namespace Desktop.Input;
 /// </summary>
 internal sealed class ScriptedPointerInput
 {
-    public const string Setting = "Input:Script";
 
     private readonly record struct Step(double At, string Kind, Vector2 Position);
 
@@ -21,7 +21,7 @@ internal sealed class ScriptedPointerInput
     private ScriptedPointerInput(IEnumerable<Step> steps) => this.steps = new Queue<Step>(steps.OrderBy(static s => s.At));
 
     /// <summary>The script of the setting Input:Script; none when the setting is absent.</summary>
-    public static ScriptedPointerInput? FromSettings() => Settings.Get(Setting) is { Length: > 0 } script ? Parse(script) : null;
+    public static ScriptedPointerInput? FromSettings() => Settings.Get(DesktopSettingKeys.InputScript) is { Length: > 0 } script ? Parse(script) : null;
 
     public static ScriptedPointerInput Parse(string script)
     {

@@ -14,19 +14,15 @@ internal static class Screenshot
         var height = device.PresentationParameters.BackBufferHeight;
         var pixels = new XnaColor[width * height];
         device.GetBackBufferData(pixels);
-        var bytes = new byte[pixels.Length * 4];
-        for (var i = 0; i < pixels.Length; i++)
-        {
-            var p = pixels[i];
-            bytes[i * 4] = p.R;
-            bytes[i * 4 + 1] = p.G;
-            bytes[i * 4 + 2] = p.B;
-            // The back buffer's own alpha is meaningless on screen: the saved image is opaque, as shown.
-            bytes[i * 4 + 3] = 255;
-        }
+        // The back buffer's own alpha is meaningless on screen: the saved image is opaque, as shown.
+        for (var i = 0; i < pixels.Length; i++) pixels[i].A = 255;
+        using var image = new Texture2D(device, width, height, mipmap: false, SurfaceFormat.Color);
+        image.SetData(pixels);
+        using var png = new MemoryStream();
+        image.SaveAsPng(png, width, height);
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        AtomicFile.WriteAllBytes(path, PngEncoder.Encode(width, height, bytes));
+        AtomicFile.WriteAllBytes(path, png.GetBuffer().AsSpan(0, (int)png.Length));
         Log.Info($"Screenshot saved to {path} ({width}x{height}).");
     }
 }

@@ -1,20 +1,14 @@
 namespace Platform;
 
-/// <summary>The engine's log at information, warning and error level, written to its sinks.</summary>
+/// <summary>
+/// The running engine's log at information, warning and error level, written to that engine's sinks. A line
+/// logged where no engine runs goes nowhere.
+/// </summary>
 public static class Log
 {
-    private static readonly Lock Gate = new();
-    private static ILogSink[] sinks = [];
+    public static void AddSink(ILogSink sink) => Engine.Current.LogSinks.Add(sink);
 
-    public static void AddSink(ILogSink sink)
-    {
-        lock (Gate) sinks = [.. sinks, sink];
-    }
-
-    public static void RemoveSink(ILogSink sink)
-    {
-        lock (Gate) sinks = sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
-    }
+    public static void RemoveSink(ILogSink sink) => Engine.Running?.LogSinks.Remove(sink);
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -26,23 +20,5 @@ public static class Log
     public static void Error(Exception exception, string? context = null) =>
         Write(LogLevel.Error, context is null ? exception.ToString() : $"{context}: {exception}");
 
-    public static void Write(LogLevel level, string message)
-    {
-        var entry = new LogEntry(DateTimeOffset.Now, level, message);
-        var current = sinks;
-        lock (Gate)
-        {
-            foreach (var sink in current)
-            {
-                try
-                {
-                    sink.Write(entry);
-                }
-                catch (IOException)
-                {
-                    // A sink that cannot write (a full disk, a closed console) must not take the game down.
-                }
-            }
-        }
-    }
+    public static void Write(LogLevel level, string message) => Engine.Running?.LogSinks.Write(new LogEntry(DateTimeOffset.Now, level, message));
 }

@@ -1,30 +1,29 @@
+using System.Globalization;
 using Microsoft.Extensions.Configuration;
 
 namespace Platform;
 
-/// <summary>The program's settings: appsettings.json, then environment variables, then the command line.</summary>
+/// <summary>The running engine's settings: for the program, appsettings.json, then environment variables, then the command line.</summary>
 public static class Settings
 {
-    private static IConfiguration configuration = new ConfigurationBuilder().Build();
+    public static IConfiguration Configuration => Engine.Current.Settings;
 
-    public static IConfiguration Configuration => configuration;
-
-    public static void Use(IConfiguration settings) => configuration = settings;
+    public static void Use(IConfiguration settings) => Engine.Current.Settings = settings;
 
     /// <summary>Replaces the settings with the given pairs; for tests and tools.</summary>
     public static void Use(IEnumerable<KeyValuePair<string, string?>> values) =>
-        configuration = new ConfigurationBuilder().AddInMemoryCollection(values).Build();
+        Use(new ConfigurationBuilder().AddInMemoryCollection(values).Build());
 
-    public static string Get(string key, string defaultValue) => configuration[key] is { Length: > 0 } value ? value : defaultValue;
+    public static string Get(string key, string defaultValue) => Configuration[key] is { Length: > 0 } value ? value : defaultValue;
 
-    public static string? Get(string key) => configuration[key] is { Length: > 0 } value ? value : null;
+    public static string? Get(string key) => Configuration[key] is { Length: > 0 } value ? value : null;
 
     public static int GetInt(string key, int defaultValue) =>
-        int.TryParse(configuration[key], System.Globalization.CultureInfo.InvariantCulture, out var value) ? value : defaultValue;
+        int.TryParse(Configuration[key], CultureInfo.InvariantCulture, out var value) ? value : defaultValue;
 
     public static double GetDouble(string key, double defaultValue) =>
-        double.TryParse(configuration[key], System.Globalization.CultureInfo.InvariantCulture, out var value) ? value : defaultValue;
+        double.TryParse(Configuration[key], CultureInfo.InvariantCulture, out var value) ? value : defaultValue;
 
     public static bool GetBool(string key, bool defaultValue) =>
-        bool.TryParse(configuration[key], out var value) ? value : defaultValue;
+        bool.TryParse(Configuration[key], out var value) ? value : defaultValue;
 }

@@ -24,7 +24,7 @@ public sealed class FrameLoop
     /// <summary>Runs one frame of <paramref name="unscaledDeltaSeconds"/> of real time.</summary>
     public void Step(float unscaledDeltaSeconds)
     {
-        Time.Advance(unscaledDeltaSeconds);
+        engine.Clock.Advance(unscaledDeltaSeconds);
         Run(FramePhase.PointerInput);
         engine.MainThread.Drain();
         Run(FramePhase.Completions);

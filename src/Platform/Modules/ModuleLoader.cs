@@ -106,9 +106,9 @@ public static class ModuleLoader
         return new ModuleLoadResult(new CodeModule(name, assembly), null);
     }
 
-    private static string NoKey => $"no publisher key is configured ({PublisherKey.SettingKey}); downloaded code is not loaded";
+    private static string NoKey => $"no publisher key is configured ({SettingKeys.PublisherKey}); downloaded code is not loaded";
 
-    private static string Malformed(FormatException ex) => $"the setting {PublisherKey.SettingKey} is malformed: {ex.Message}";
+    private static string Malformed(FormatException ex) => $"the setting {SettingKeys.PublisherKey} is malformed: {ex.Message}";
 
     private static ModuleLoadResult Fail(string name, string reason)
     {

@@ -3,7 +3,7 @@ using System.Net;
 namespace Platform.Net;
 
 /// <summary>Which addresses a request may go to: https anywhere, plain http only on this machine.</summary>
-internal static class AddressRule
+public static class AddressRule
 {
     /// <summary>Null when the address may be used, otherwise why not.</summary>
     public static string? Check(Uri? uri, string text)

@@ -6,21 +6,18 @@ namespace Platform.Net;
 /// <summary>The network-reachability query, answered from the machine's network interfaces.</summary>
 public static class Reachability
 {
-    /// <summary>The setting that says everything the program needs is served from this machine.</summary>
-    public const string LoopbackOnlySetting = "Net:LoopbackOnly";
-
     /// <summary>
-    /// The current answer: the override when one is set; the local network when <see cref="LoopbackOnlySetting"/> is true,
+    /// The current answer: the override when one is set; the local network when the setting Net:LoopbackOnly is true,
     /// since nothing needed is off this machine; otherwise what the interfaces say.
     /// </summary>
     public static NetworkReachability Current =>
-        Override ?? (Settings.GetBool(LoopbackOnlySetting, false) ? NetworkReachability.ReachableViaLocalAreaNetwork : FromInterfaces());
+        Override ?? (Settings.GetBool(SettingKeys.LoopbackOnly, false) ? NetworkReachability.ReachableViaLocalAreaNetwork : FromInterfaces());
 
     /// <summary>A fixed answer for tests, held by the running engine (a new engine clears it); null asks the interfaces.</summary>
     public static NetworkReachability? Override
     {
-        get => Engine.IsRunning ? Engine.Current.GetService<ReachabilityOverride>().Value : null;
-        set => Engine.Current.GetService<ReachabilityOverride>().Value = value;
+        get => Engine.Running?.ReachabilityOverride;
+        set => Engine.Current.ReachabilityOverride = value;
     }
 
     internal static NetworkReachability FromInterfaces()

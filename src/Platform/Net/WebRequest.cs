@@ -1,7 +1,7 @@
 using System.Buffers;
-using Microsoft.Win32.SafeHandles;
 using System.Net;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Platform.Net;
 
@@ -110,15 +110,16 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         if (sent) throw new InvalidOperationException($"The request for '{Url}' was already sent.");
         sent = true;
-        var mainThread = Engine.Current.MainThread;
-        var idle = TimeSpan.FromSeconds(Math.Max(0.001, Settings.GetDouble("Net:IdleTimeoutSeconds", 30)));
+        var engine = Engine.Current;
+        var mainThread = engine.MainThread;
+        var idle = TimeSpan.FromSeconds(Math.Max(0.001, Settings.GetDouble(SettingKeys.IdleTimeoutSeconds, 30)));
         Uri.TryCreate(Url, UriKind.Absolute, out var uri);
         if (AddressRule.Check(uri, Url) is { } refusal)
         {
             mainThread.Post(() => Finish(new Outcome(WebRequestResult.ConnectionError, refusal, 0, null)));
             return this;
         }
-        var client = Engine.Current.GetService<WebRequestClientOverride>().Client ?? SharedClient.Value;
+        var client = engine.WebRequestClient ?? SharedClient.Value;
         _ = Task.Run(async () =>
         {
             var outcome = await RunAsync(client, uri!, idle);

@@ -8,9 +8,6 @@ namespace Platform.Packages;
 /// </summary>
 public sealed class PublisherKey : IDisposable
 {
-    /// <summary>The setting that holds the publisher key's text.</summary>
-    public const string SettingKey = "ContentDelivery:PublisherKey";
-
     /// <summary>Length of a signature in bytes.</summary>
     public const int SignatureLength = 64;
 
@@ -61,7 +58,7 @@ public sealed class PublisherKey : IDisposable
     }
 
     /// <summary>The key in the setting ContentDelivery:PublisherKey, or null when none is set; throws <see cref="FormatException"/> when it is malformed.</summary>
-    public static PublisherKey? FromSettings() => Settings.Get(SettingKey) is { } text ? Parse(text) : null;
+    public static PublisherKey? FromSettings() => Settings.Get(SettingKeys.PublisherKey) is { } text ? Parse(text) : null;
 
     internal static PublisherKey FromPublicPart(ECDsa signer) =>
         Parse(Convert.ToBase64String(signer.ExportSubjectPublicKeyInfo()));

@@ -59,7 +59,7 @@ public sealed class ScenePackage : ISceneSource, IDisposable
         }
         catch (FormatException ex)
         {
-            throw new ScenePackageException($"'{file}' is not opened: the setting {PublisherKey.SettingKey} is malformed: {ex.Message}", ex);
+            throw new ScenePackageException($"'{file}' is not opened: the setting {SettingKeys.PublisherKey} is malformed: {ex.Message}", ex);
         }
         using (key) return Open(file, key);
     }
@@ -69,7 +69,7 @@ public sealed class ScenePackage : ISceneSource, IDisposable
     {
         ArgumentNullException.ThrowIfNull(file);
         if (key is null)
-            throw new ScenePackageException($"'{file}' is not opened: no publisher key is configured ({PublisherKey.SettingKey}).");
+            throw new ScenePackageException($"'{file}' is not opened: no publisher key is configured ({SettingKeys.PublisherKey}).");
         SafeFileHandle handle;
         long length;
         try
@@ -123,7 +123,7 @@ public sealed class ScenePackage : ISceneSource, IDisposable
         }
         catch (FormatException ex)
         {
-            keyProblem = $"'{file}' is not opened: the setting {PublisherKey.SettingKey} is malformed: {ex.Message}";
+            keyProblem = $"'{file}' is not opened: the setting {SettingKeys.PublisherKey} is malformed: {ex.Message}";
         }
         return Task.Run(() =>
         {

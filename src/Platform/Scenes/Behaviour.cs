@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 
 namespace Platform;
 
@@ -8,8 +7,6 @@ namespace Platform;
 /// </summary>
 public abstract class Behaviour : Component
 {
-    private static readonly Dictionary<Type, bool> UpdateOverrides = [];
-
     [SceneField]
     private bool enabled = true;
 
@@ -22,7 +19,7 @@ public abstract class Behaviour : Component
         {
             if (enabled == value) return;
             enabled = value;
-            if (IsAlive && Awoken) Engine.Current.Graph.RefreshEnabled(this);
+            if (IsAlive && Awoken) SceneObject.Graph.RefreshEnabled(this);
         }
     }
 
@@ -33,54 +30,46 @@ public abstract class Behaviour : Component
 
     internal bool Started { get; set; }
 
-    protected internal virtual void OnEnable()
+    protected virtual void OnEnable()
     {
     }
 
     /// <summary>Start step: runs once, before the first <see cref="Update"/>.</summary>
-    protected internal virtual void Start()
+    protected virtual void Start()
     {
     }
 
     /// <summary>Per-frame step.</summary>
-    protected internal virtual void Update()
+    protected virtual void Update()
     {
     }
 
-    protected internal virtual void OnDisable()
+    protected virtual void OnDisable()
     {
     }
 
     /// <summary>Runs when the size of this object's rectangle changes.</summary>
-    protected internal virtual void OnRectChanged()
+    protected virtual void OnRectChanged()
     {
     }
 
+    internal void NotifyEnable() => OnEnable();
+
+    internal void NotifyStart() => Start();
+
+    internal void NotifyUpdate() => Update();
+
+    internal void NotifyDisable() => OnDisable();
+
+    internal void NotifyRectChanged() => OnRectChanged();
+
     /// <summary>Starts a routine: it runs at once up to its first wait.</summary>
-    public RoutineHandle StartRoutine(IEnumerator routine) => Engine.Current.Routines.Start(this, routine);
+    public RoutineHandle StartRoutine(IEnumerator routine) => SceneObject.Graph.Engine.Routines.Start(this, routine);
 
     public void StopRoutine(RoutineHandle? handle)
     {
-        if (handle is not null) Engine.Current.Routines.Stop(handle);
+        if (handle is not null) SceneObject.Graph.Engine.Routines.Stop(handle);
     }
 
-    public void StopAllRoutines() => Engine.Current.Routines.StopAll(this);
-
-    internal bool HasUpdate
-    {
-        get
-        {
-            var type = GetType();
-            lock (UpdateOverrides)
-            {
-                if (!UpdateOverrides.TryGetValue(type, out var has))
-                {
-                    var method = type.GetMethod(nameof(Update), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-                    has = method is not null && method.DeclaringType != typeof(Behaviour);
-                    UpdateOverrides[type] = has;
-                }
-                return has;
-            }
-        }
-    }
+    public void StopAllRoutines() => SceneObject.Graph.Engine.Routines.StopAll(this);
 }

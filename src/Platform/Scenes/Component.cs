@@ -1,6 +1,5 @@
 namespace Platform;
 
-using Platform.UI;
 
 /// <summary>A piece of data or behaviour attached to a scene object.</summary>
 public abstract class Component : EngineObject
@@ -17,17 +16,21 @@ public abstract class Component : EngineObject
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
     /// <summary>Removes this component from its object; its destruction step runs at once.</summary>
-    public void Destroy() => Engine.Current.Graph.Destroy(this);
+    public void Destroy() => SceneObject.Graph.Destroy(this);
 
     /// <summary>Creation step: runs once, when the object is first active in the hierarchy.</summary>
-    protected internal virtual void Awake()
+    protected virtual void Awake()
     {
     }
 
     /// <summary>Destruction step: runs once when the component or its object is destroyed, if it was created.</summary>
-    protected internal virtual void OnDestroy()
+    protected virtual void OnDestroy()
     {
     }
+
+    internal void NotifyAwake() => Awake();
+
+    internal void NotifyDestroy() => OnDestroy();
 
     public override string ToString() => $"{SceneObject?.Name} ({GetType().Name})";
 }

@@ -7,8 +7,9 @@ public sealed class Scene
 
     private readonly List<SceneObject> roots = [];
 
-    internal Scene(string name, string path, ISceneSource? source, bool isKeptScene = false)
+    internal Scene(SceneGraph graph, string name, string path, ISceneSource? source, bool isKeptScene = false)
     {
+        Graph = graph;
         Name = name;
         Path = path;
         Source = source;
@@ -23,6 +24,9 @@ public sealed class Scene
     public bool IsLoaded { get; internal set; }
 
     internal bool IsKeptScene { get; }
+
+    /// <summary>The scene graph of the engine that loaded the scene.</summary>
+    internal SceneGraph Graph { get; }
 
     /// <summary>Where the scene's assets are read from.</summary>
     internal ISceneSource? Source { get; }

@@ -1,32 +1,42 @@
+using System.Reflection;
+
 namespace Platform;
 
 /// <summary>
 /// Owns the loaded scenes and runs the component notifications: creation, enable, start,
 /// per-frame, disable and destruction steps.
 /// </summary>
-internal sealed class SceneGraph
+internal sealed class SceneGraph(Engine engine)
 {
     private readonly List<Scene> scenes = [];
     private readonly List<Behaviour> pendingStart = [];
     private readonly List<Behaviour> updatables = [];
     private readonly List<SceneObject> destroyedObjects = [];
     private readonly HashSet<SceneObject> objectsWithDestroyedComponents = [];
+    private readonly Dictionary<Type, bool> updateOverrides = [];
     private Scene? keptScene;
     private int batchDepth;
     private bool anyDestroyed;
+
+    public Engine Engine => engine;
+
+    /// <summary>Changes to any rectangle so far, so the layout knows when a pass changed something.</summary>
+    public int RectChanges { get; private set; }
+
+    public void CountRectChange() => RectChanges++;
 
     public Scene? ActiveScene { get; set; }
 
     public IReadOnlyList<Scene> LoadedScenes => scenes;
 
-    public Scene KeptScene => keptScene ??= new Scene(Scene.KeptSceneName, string.Empty, null, isKeptScene: true);
+    public Scene KeptScene => keptScene ??= new Scene(this, Scene.KeptSceneName, string.Empty, null, isKeptScene: true);
 
     public event Action<Scene>? SceneLoaded;
 
     public Scene SceneForNewObjects()
     {
         if (ActiveScene is { IsLoaded: true } active) return active;
-        var scene = new Scene("Untitled", string.Empty, null);
+        var scene = new Scene(this, "Untitled", string.Empty, null);
         scenes.Add(scene);
         ActiveScene = scene;
         return scene;
@@ -40,7 +50,7 @@ internal sealed class SceneGraph
     /// </summary>
     public Scene ReplaceScenes(string name, string path, ISceneSource? source, Action<Scene> build)
     {
-        var scene = new Scene(name, path, source);
+        var scene = new Scene(this, name, path, source);
         List<Component> created;
         try
         {
@@ -122,15 +132,27 @@ internal sealed class SceneGraph
     private void Awaken(Component component)
     {
         component.Awoken = true;
-        Notify(component, static c => c.Awake());
+        Notify(component, static c => c.NotifyAwake());
         if (component is not Behaviour behaviour || !behaviour.IsAlive) return;
-        if (behaviour.HasUpdate) updatables.Add(behaviour);
+        if (HasUpdate(behaviour.GetType())) updatables.Add(behaviour);
         pendingStart.Add(behaviour);
         if (behaviour.Enabled && behaviour.SceneObject.ActiveInHierarchy)
         {
             behaviour.EnableNotified = true;
-            Notify(behaviour, static b => b.OnEnable());
+            Notify(behaviour, static b => b.NotifyEnable());
         }
+    }
+
+    // Only behaviours that override the per-frame step are visited each frame.
+    private bool HasUpdate(Type type)
+    {
+        if (!updateOverrides.TryGetValue(type, out var has))
+        {
+            var method = type.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+            has = method is not null && method.DeclaringType != typeof(Behaviour);
+            updateOverrides[type] = has;
+        }
+        return has;
     }
 
     public void RefreshEnabled(Behaviour behaviour)
@@ -138,8 +160,8 @@ internal sealed class SceneGraph
         var shouldBeEnabled = behaviour.Enabled && behaviour.SceneObject.ActiveInHierarchy;
         if (shouldBeEnabled == behaviour.EnableNotified) return;
         behaviour.EnableNotified = shouldBeEnabled;
-        if (shouldBeEnabled) Notify(behaviour, static b => b.OnEnable());
-        else Notify(behaviour, static b => b.OnDisable());
+        if (shouldBeEnabled) Notify(behaviour, static b => b.NotifyEnable());
+        else Notify(behaviour, static b => b.NotifyDisable());
     }
 
     /// <summary>Brings the subtree's activation in line with its active flags, with the notifications that follow.</summary>
@@ -163,7 +185,7 @@ internal sealed class SceneGraph
                 }
                 else if (component is Behaviour behaviour)
                 {
-                    Engine.Current.Routines.StopAll(behaviour);
+                    engine.Routines.StopAll(behaviour);
                     RefreshEnabled(behaviour);
                 }
             }
@@ -211,7 +233,7 @@ internal sealed class SceneGraph
     public void Destroy(Component component)
     {
         if (!component.IsAlive) return;
-        if (component is UI.RectTransform)
+        if (component is RectTransform)
             throw new InvalidOperationException("An object's rectangle goes only with the object.");
         component.MarkDestroyed();
         RunDestructionSteps(component);
@@ -223,14 +245,14 @@ internal sealed class SceneGraph
     {
         if (component is Behaviour behaviour)
         {
-            Engine.Current.Routines.StopAll(behaviour);
+            engine.Routines.StopAll(behaviour);
             if (behaviour.EnableNotified)
             {
                 behaviour.EnableNotified = false;
-                Notify(behaviour, static b => b.OnDisable());
+                Notify(behaviour, static b => b.NotifyDisable());
             }
         }
-        if (component.Awoken) Notify(component, static c => c.OnDestroy());
+        if (component.Awoken) Notify(component, static c => c.NotifyDestroy());
     }
 
     public void RunStartSteps()
@@ -247,7 +269,7 @@ internal sealed class SceneGraph
                 continue;
             }
             behaviour.Started = true;
-            Notify(behaviour, static b => b.Start());
+            Notify(behaviour, static b => b.NotifyStart());
         }
     }
 
@@ -260,7 +282,7 @@ internal sealed class SceneGraph
             if (!behaviour.Started || !behaviour.EnableNotified || !behaviour.IsAlive) continue;
             try
             {
-                behaviour.Update();
+                behaviour.NotifyUpdate();
             }
             catch (Exception ex)
             {

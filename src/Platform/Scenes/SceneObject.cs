@@ -1,6 +1,5 @@
 namespace Platform;
 
-using Platform.UI;
 
 /// <summary>
 /// A node of a scene: a name, an active flag, a rectangle, components and children.
@@ -58,6 +57,9 @@ public sealed class SceneObject : EngineObject
     public IReadOnlyList<Component> Components => components;
 
     public bool IsKeptAcrossSceneLoads => Scene.IsKeptScene;
+
+    /// <summary>The scene graph of the engine this object lives in.</summary>
+    internal SceneGraph Graph => Scene.Graph;
 
     public int SiblingIndex => Parent is null ? Scene.IndexOfRoot(this) : Parent.children.IndexOf(this);
 
@@ -123,7 +125,7 @@ public sealed class SceneObject : EngineObject
             throw new InvalidOperationException("Every object already has its rectangle.");
         var component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         AttachComponent(component);
-        Engine.Current.Graph.ComponentAdded(component);
+        Graph.ComponentAdded(component);
         return component;
     }
 
@@ -138,7 +140,7 @@ public sealed class SceneObject : EngineObject
     {
         if (!IsAlive || ActiveSelf == active) return;
         ActiveSelf = active;
-        Engine.Current.Graph.RefreshActivation(this);
+        Graph.RefreshActivation(this);
     }
 
     /// <summary>Moves this object beneath <paramref name="parent"/>, or to the root of its scene.</summary>
@@ -161,7 +163,7 @@ public sealed class SceneObject : EngineObject
             parent.children.Add(this);
             MoveToScene(parent.Scene);
         }
-        Engine.Current.Graph.RefreshActivation(this);
+        Graph.RefreshActivation(this);
         RectTransform.MarkLayoutDirty();
     }
 
@@ -181,7 +183,7 @@ public sealed class SceneObject : EngineObject
     /// Destroys this object with its components and children: it compares equal to null at once,
     /// its destruction steps run, its routines stop, and it leaves the scene by the end of the frame.
     /// </summary>
-    public void Destroy() => Engine.Current.Graph.Destroy(this);
+    public void Destroy() => Graph.Destroy(this);
 
     /// <summary>Keeps this object (and what stands beneath it) when scenes are replaced. Root objects only.</summary>
     public void KeepAcrossSceneLoads()
@@ -192,7 +194,7 @@ public sealed class SceneObject : EngineObject
             Log.Warning($"KeepAcrossSceneLoads only works for root objects; '{Name}' has a parent.");
             return;
         }
-        Engine.Current.Graph.Keep(this);
+        Graph.Keep(this);
     }
 
     internal void MoveToScene(Scene scene)

@@ -10,8 +10,6 @@ public static class Preferences
 {
     public const string FileName = "preferences.json";
 
-    private static Dictionary<string, string>? values;
-
     private static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
 
     public static string GetString(string key, string defaultValue = "") =>
@@ -28,9 +26,9 @@ public static class Preferences
         AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(Values, PreferencesJson.Default.DictionaryStringString));
 
     /// <summary>Forgets what was read, so the next access reads the file again.</summary>
-    internal static void Reload() => values = null;
+    internal static void Reload() => Engine.Current.PreferenceValues = null;
 
-    private static Dictionary<string, string> Values => values ??= Load();
+    private static Dictionary<string, string> Values => Engine.Current.PreferenceValues ??= Load();
 
     private static Dictionary<string, string> Load()
     {

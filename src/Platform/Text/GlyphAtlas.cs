@@ -32,7 +32,7 @@ public sealed class GlyphAtlas
     }
 
     /// <summary>The engine's shared atlas.</summary>
-    public static GlyphAtlas Shared => Engine.Current?.GetService<GlyphAtlas>() ?? throw new InvalidOperationException("No engine is running.");
+    public static GlyphAtlas Shared => Engine.Current.Glyphs;
 
     public int InitialSize { get; }
 

@@ -133,7 +133,7 @@ public sealed class TextLabel : Graphic
 
     private bool Bold => (fontStyle & FontStyles.Bold) != 0;
 
-    protected internal override void Draw(DrawList list, Rect rect, float alpha)
+    protected override void Draw(DrawList list, Rect rect, float alpha)
     {
         if (!CanLayOut) return;
         var scale = SceneObject.RectTransform.CanvasScale;

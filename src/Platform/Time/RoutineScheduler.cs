@@ -3,7 +3,7 @@ using System.Collections;
 namespace Platform;
 
 /// <summary>Runs routines: each resumes in the routines phase of a frame once its wait is over.</summary>
-internal sealed class RoutineScheduler
+internal sealed class RoutineScheduler(Engine engine)
 {
     // Guards against floating-point drift: 6 frames of 1/60 s count as 0.1 s.
     private const double TimeEpsilon = 1e-9;
@@ -64,13 +64,14 @@ internal sealed class RoutineScheduler
         routines.RemoveAll(static r => r.Handle.IsDone);
     }
 
-    private static bool IsReady(Routine routine)
+    private bool IsReady(Routine routine)
     {
-        if (Time.FrameCount <= routine.WaitFrame) return false;
+        var clock = engine.Clock;
+        if (clock.FrameCount <= routine.WaitFrame) return false;
         return routine.Waiting switch
         {
             null => true,
-            WaitForSeconds => Time.Elapsed + TimeEpsilon >= routine.ResumeAt,
+            WaitForSeconds => clock.Elapsed + TimeEpsilon >= routine.ResumeAt,
             WaitCondition condition => condition.IsSatisfied,
             AsyncOperation operation => operation.IsDone,
             RoutineHandle nested => nested.IsDone,
@@ -99,8 +100,8 @@ internal sealed class RoutineScheduler
         var wait = routine.Body.Current;
         if (wait is IEnumerator nested) wait = Start(routine.Owner, nested);
         routine.Waiting = wait;
-        routine.WaitFrame = Time.FrameCount;
-        if (wait is WaitForSeconds seconds) routine.ResumeAt = Time.Elapsed + seconds.Seconds;
+        routine.WaitFrame = engine.Clock.FrameCount;
+        if (wait is WaitForSeconds seconds) routine.ResumeAt = engine.Clock.Elapsed + seconds.Seconds;
     }
 
     private static void End(Routine routine)

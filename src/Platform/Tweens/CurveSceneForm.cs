@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Platform.Tweens;
@@ -6,10 +5,7 @@ namespace Platform.Tweens;
 /// <summary>Reads <see cref="Curve"/> fields of scene files from their keyframe-list form.</summary>
 internal static class CurveSceneForm
 {
-#pragma warning disable CA2255 // The scene reader must know curves before any scene is read, whoever touches the type first.
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register() => SceneValueConverters.Register(typeof(Curve), Read);
+    internal static void Register(Engine engine) => engine.SceneValueConverters.Register(typeof(Curve), Read);
 
     internal static Curve? Read(JsonElement value, ISceneReadContext context, string path)
     {

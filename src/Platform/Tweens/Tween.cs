@@ -19,9 +19,9 @@ public abstract class Tween
 
     private protected Tween()
     {
-        var runner = Engine.Current.GetService<TweenRunner>();
-        CreatedFrame = Time.FrameCount;
-        runner.Add(this);
+        var engine = Engine.Current;
+        CreatedFrame = engine.Clock.FrameCount;
+        engine.Tweens.Add(this);
     }
 
     /// <summary>False once the tween has completed, been killed or lost its target.</summary>

@@ -1,12 +1,15 @@
 namespace Platform.Tweens;
 
 /// <summary>
-/// Advances every running tween once per frame by the frame's scaled time, in creation order.
-/// The engine's instance: <c>Engine.Current.GetService&lt;TweenRunner&gt;()</c>.
+/// Advances every running tween of an engine once per frame by the frame's scaled time, in creation order.
+/// The engine's instance: <see cref="Engine.Tweens"/>.
 /// </summary>
 public sealed class TweenRunner : IFrameSystem
 {
+    private readonly Engine engine;
     private readonly List<Tween> tweens = new(64);
+
+    internal TweenRunner(Engine engine) => this.engine = engine;
 
     public FramePhase Phase => FramePhase.Tweens;
 
@@ -24,10 +27,15 @@ public sealed class TweenRunner : IFrameSystem
         }
     }
 
+    /// <summary>
+    /// When on, a tween that begins while its target's object is inactive writes one warning to the log. On by default.
+    /// </summary>
+    public bool WarnOnDisabledTargets { get; set; } = true;
+
     public void Step()
     {
-        var seconds = Time.DeltaTime;
-        var frame = Time.FrameCount;
+        var seconds = engine.Clock.DeltaTime;
+        var frame = engine.Clock.FrameCount;
         // Tweens created while this runs (in callbacks) wait for the next frame, as do all made in this frame.
         var count = tweens.Count;
         for (var i = 0; i < count; i++)

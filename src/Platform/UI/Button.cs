@@ -74,15 +74,15 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
         return true;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         onClick ??= new SceneEvent();
         if (targetGraphic == null) targetGraphic = GetComponent<Graphic>();
     }
 
-    protected internal override void OnEnable() => RefreshVisual();
+    protected override void OnEnable() => RefreshVisual();
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         pointerInside = false;
         pointerDown = false;
@@ -90,7 +90,7 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     }
 
     // Enclosing groups may change their flags at any time; the look follows on the next frame.
-    protected internal override void Update() => RefreshVisual();
+    protected override void Update() => RefreshVisual();
 
     public void OnPointerDown(PointerEventData eventData)
     {

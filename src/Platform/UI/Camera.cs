@@ -23,7 +23,7 @@ public sealed class Camera : Behaviour
         set => depth = value;
     }
 
-    protected internal override void Awake() => Engine.Current.GetService<LayoutSystem>().Add(this);
+    protected override void Awake() => SceneObject.Graph.Engine.Layout.Add(this);
 
-    protected internal override void OnDestroy() => Engine.Current.GetService<LayoutSystem>().Remove(this);
+    protected override void OnDestroy() => SceneObject.Graph.Engine.Layout.Remove(this);
 }

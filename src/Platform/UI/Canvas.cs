@@ -6,7 +6,7 @@ namespace Platform.UI;
 /// The root of a drawn interface: its rectangle is the reference resolution, scaled uniformly to fit the
 /// window with bars on the sides that are left over. Nested canvases are drawn as part of their root.
 /// </summary>
-public sealed class Canvas : Behaviour
+public sealed class Canvas : Behaviour, IRectSizeSource
 {
     /// <summary>The reference resolution every canvas has unless its scene says otherwise.</summary>
     public static readonly Vector2 DefaultReferenceResolution = new(1080, 1920);
@@ -44,10 +44,13 @@ public sealed class Canvas : Behaviour
     /// <summary>True when no enclosing object carries a canvas.</summary>
     public bool IsRootCanvas => SceneObject.Parent?.GetComponentInParent<Canvas>() is null;
 
+    // A root canvas spans its reference resolution, whatever its parent.
+    Vector2? IRectSizeSource.RectSize => IsRootCanvas ? referenceResolution : null;
+
     /// <summary>The uniform scale and offset that fit this canvas into a screen of the given size in pixels.</summary>
     public Letterbox LetterboxFor(int screenWidth, int screenHeight) => Letterbox.Fit(referenceResolution, screenWidth, screenHeight);
 
-    protected internal override void Awake() => Engine.Current.GetService<LayoutSystem>().Add(this);
+    protected override void Awake() => SceneObject.Graph.Engine.Layout.Add(this);
 
-    protected internal override void OnDestroy() => Engine.Current.GetService<LayoutSystem>().Remove(this);
+    protected override void OnDestroy() => SceneObject.Graph.Engine.Layout.Remove(this);
 }

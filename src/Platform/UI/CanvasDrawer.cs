@@ -9,13 +9,15 @@ namespace Platform.UI;
 /// </summary>
 public sealed class CanvasDrawer
 {
+    private readonly LayoutSystem layout;
     private readonly ConditionalWeakTable<Canvas, CanvasDrawing> drawings = [];
     private readonly FrameDrawing frame = new();
+
+    internal CanvasDrawer(LayoutSystem layout) => this.layout = layout;
 
     /// <summary>Builds the drawing of the current frame. The result is reused by the next call.</summary>
     public FrameDrawing Build()
     {
-        var layout = Engine.Current.GetService<LayoutSystem>();
         frame.CameraList.Clear();
         frame.CanvasList.Clear();
         foreach (var camera in layout.Cameras)
@@ -55,7 +57,7 @@ public sealed class CanvasDrawer
             if (components[i] is not Graphic { IsActiveAndEnabled: true } graphic) continue;
             try
             {
-                graphic.Draw(list, obj.RectTransform.CanvasRect, alpha);
+                graphic.DrawInto(list, obj.RectTransform.CanvasRect, alpha);
             }
             catch (Exception ex)
             {

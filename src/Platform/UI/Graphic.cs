@@ -31,5 +31,7 @@ public abstract class Graphic : Behaviour
     /// rectangle in canvas units (origin top left, y down); <paramref name="alpha"/> is the opacity
     /// inherited from enclosing canvas groups.
     /// </summary>
-    protected internal abstract void Draw(DrawList list, Rect rect, float alpha);
+    protected abstract void Draw(DrawList list, Rect rect, float alpha);
+
+    internal void DrawInto(DrawList list, Rect rect, float alpha) => Draw(list, rect, alpha);
 }

@@ -14,7 +14,7 @@ public sealed class Image : Graphic
     /// <summary>Shown in place of <see cref="Sprite"/> while set: a button's state sprite.</summary>
     internal Sprite? OverrideSprite { get; set; }
 
-    protected internal override void Draw(DrawList list, Rect rect, float alpha)
+    protected override void Draw(DrawList list, Rect rect, float alpha)
     {
         var color = DrawColor;
         color = color.WithAlpha(color.A * alpha);

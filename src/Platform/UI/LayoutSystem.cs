@@ -16,6 +16,9 @@ public sealed class LayoutSystem : IFrameSystem
     private readonly List<Camera> cameraOrder = [];
     private readonly List<RectTransform> resized = [];
     private readonly Dictionary<Canvas, (int Group, int Order, int Index)> sortKeys = [];
+    private readonly SceneGraph graph;
+
+    internal LayoutSystem(SceneGraph graph) => this.graph = graph;
 
     public FramePhase Phase => FramePhase.Layout;
 
@@ -29,10 +32,10 @@ public sealed class LayoutSystem : IFrameSystem
     {
         for (var pass = 0; pass < MaxPasses; pass++)
         {
-            var before = RectTransform.Changes;
+            var before = graph.RectChanges;
             LayOutAll();
             NotifyResized();
-            if (RectTransform.Changes == before) break;
+            if (graph.RectChanges == before) break;
         }
     }
 
@@ -133,7 +136,7 @@ public sealed class LayoutSystem : IFrameSystem
                 if (component is not Behaviour behaviour || !behaviour.IsActiveAndEnabled || !behaviour.Awoken) continue;
                 try
                 {
-                    behaviour.OnRectChanged();
+                    behaviour.NotifyRectChanged();
                 }
                 catch (Exception ex)
                 {

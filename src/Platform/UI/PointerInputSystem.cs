@@ -54,7 +54,7 @@ public sealed class PointerInputSystem : IFrameSystem
     /// <summary>The topmost graphic that the pointer would hit at <paramref name="position"/> (screen pixels).</summary>
     public static Graphic? HitTest(Vector2 position)
     {
-        var canvases = Engine.Current.GetService<LayoutSystem>().DrawOrder;
+        var canvases = Engine.Current.Layout.DrawOrder;
         for (var i = canvases.Count - 1; i >= 0; i--)
         {
             var canvas = canvases[i];

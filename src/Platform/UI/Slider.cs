@@ -55,7 +55,7 @@ public sealed class Slider : Behaviour
     /// <summary>Sets the value without raising <see cref="ValueChanged"/>.</summary>
     public void SetValueWithoutNotify(float newValue) => Set(newValue, notify: false);
 
-    protected internal override void Awake() => Set(value, notify: false);
+    protected override void Awake() => Set(value, notify: false);
 
     private void Set(float input, bool notify)
     {

@@ -37,14 +37,15 @@ public sealed class WebView : Behaviour
         host!.Show(uri);
     }
 
-    protected internal override void OnEnable() => WaitForInitialization();
+    protected override void OnEnable() => WaitForInitialization();
 
     private WebViewInitialization BeginInitialization()
     {
         var operation = new WebViewInitialization();
-        host = Engine.Current.GetService<WebViewHosting>().Host;
+        var engine = SceneObject.Graph.Engine;
+        host = engine.WebViewHost;
         var chosen = host;
-        Engine.Current.MainThread.Post(() =>
+        engine.MainThread.Post(() =>
         {
             string? error;
             try

@@ -9,9 +9,6 @@ using Platform.Packages;
 /// </summary>
 public partial class Initial_PreloaderManager : Initial_ASingleton<Initial_PreloaderManager>
 {
-    /// <summary>The setting holding the content-delivery host: scheme, host and a final slash.</summary>
-    public const string ContentDeliveryBaseSetting = "ContentDelivery:BaseUrl";
-
     // With nothing configured the road asks this machine, so nothing leaves it.
     private const string DefaultContentDeliveryBase = "https://127.0.0.1/";
 
@@ -38,7 +35,7 @@ public partial class Initial_PreloaderManager : Initial_ASingleton<Initial_Prelo
 
     public Initial_PreloaderManager()
     {
-        var host = Settings.Get(ContentDeliveryBaseSetting, DefaultContentDeliveryBase);
+        var host = Settings.Get(ShellSettingKeys.ContentDeliveryBaseUrl, DefaultContentDeliveryBase);
         if (!host.EndsWith('/')) host += "/";
         DeploymentHotUpdateUrl = host + "kestro/utilities/";
         TestHotUpdateUrl = host + "kestro/utilities/test/debug/";
@@ -75,7 +72,7 @@ public partial class Initial_PreloaderManager : Initial_ASingleton<Initial_Prelo
 
     protected override bool SurvivesSceneLoads() => true;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Log.Info("PreloaderManager Start");
         StartRoutine(StartGettingLanguage());

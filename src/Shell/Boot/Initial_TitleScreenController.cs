@@ -34,13 +34,13 @@ public class Initial_TitleScreenController : Behaviour
     /// <summary>Stops the bar where it is; the screen itself stays as it is.</summary>
     public void Hide() => loadingTween?.Kill();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         // Scene data may set less than this, or NaN; the bar is never animated faster than this.
         if (!(fakeProgressSpeedMultiplier >= ShortestTweenDuration)) fakeProgressSpeedMultiplier = ShortestTweenDuration;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Required(progressMsgText, nameof(progressMsgText)).SceneObject.SetActive(false);
         Required(versionText, nameof(versionText)).Text = "";
@@ -56,7 +56,7 @@ public class Initial_TitleScreenController : Behaviour
     }
 
     // A running progress tween is left alone: it is bound to the bar, which it stops reaching once destroyed.
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         var hub = Initial_EventsManager.Instance;
         hub.OnEnableCsButtons -= OnWhoopsErrorPopUp;

@@ -11,7 +11,7 @@ public class initial_LauncherController : Behaviour
     [SceneField] private Camera? launcherCamera = null;
     [SceneField] private RectTransform? container = null;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var hub = Initial_EventsManager.Instance;
         hub.OnGameLoaded += OnGameLoaded;
@@ -19,7 +19,7 @@ public class initial_LauncherController : Behaviour
         hub.OnGameSceneReloaded += OnGameSceneReloaded;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         var hub = Initial_EventsManager.Instance;
         hub.OnGameLoaded -= OnGameLoaded;

@@ -6,19 +6,13 @@ using Platform;
 /// </summary>
 public class Initial_APIManager : Initial_ASingleton<Initial_APIManager>
 {
-    /// <summary>The setting holding the debug token; it is a secret: never logged, never scene data.</summary>
-    public const string DebugTokenSetting = "Api:DebugToken";
-
-    /// <summary>The setting holding the development API host: a host name with an optional port, nothing more.</summary>
-    public const string DevelopmentHostSetting = "Api:DevelopmentHost";
-
     // With nothing configured the development address is this machine, so nothing leaves it.
     private const string DefaultDevelopmentHost = "127.0.0.1";
 
     // Both tokens are secrets: they come from settings or from code, never from a scene file. A scene that still
     // carries one loads, without it.
     [NeverSceneData] private string? token = "";
-    [NeverSceneData] private readonly string debugToken = Settings.Get(DebugTokenSetting, "");
+    [NeverSceneData] private readonly string debugToken = Settings.Get(ShellSettingKeys.ApiDebugToken, "");
 
     // The address is built at every read; a bad setting is reported once for each value it takes.
     private readonly HashSet<string> refusedDevelopmentHosts = new(StringComparer.Ordinal);
@@ -47,7 +41,7 @@ public class Initial_APIManager : Initial_ASingleton<Initial_APIManager>
     public string Dev => "3";
 
     /// <summary>"https://" and the development host from the settings, without a path or a closing slash.</summary>
-    public string defaultDevelopmentUrl => DevelopmentUrl(Settings.Get(DevelopmentHostSetting));
+    public string defaultDevelopmentUrl => DevelopmentUrl(Settings.Get(ShellSettingKeys.ApiDevelopmentHost));
 
     protected override void OnAwake()
     {
@@ -74,7 +68,7 @@ public class Initial_APIManager : Initial_ASingleton<Initial_APIManager>
             && !host.Contains('/') && !host.Contains('?') && !host.Contains('#') && !host.Contains('@'))
             return uri.GetLeftPart(UriPartial.Authority);
         if (refusedDevelopmentHosts.Add(host))
-            Log.Warning($"The setting {DevelopmentHostSetting} is not a plain host name; the development API address stays https://{DefaultDevelopmentHost}.");
+            Log.Warning($"The setting {ShellSettingKeys.ApiDevelopmentHost} is not a plain host name; the development API address stays https://{DefaultDevelopmentHost}.");
         return "https://" + DefaultDevelopmentHost;
     }
 }

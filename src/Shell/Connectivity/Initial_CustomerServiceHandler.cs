@@ -20,13 +20,13 @@ public class Initial_CustomerServiceHandler : Initial_APopupBase
         Required(button3, nameof(button3)).SceneObject.SetActive(!i_Value);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         base.Start();
         Initial_EventsManager.Instance.InvokeOnToggleLoadingOverlay(false);
     }
 
-    protected internal override void OnDestroy() => base.OnDestroy();
+    protected override void OnDestroy() => base.OnDestroy();
 
     protected override void OnClosePressed()
     {

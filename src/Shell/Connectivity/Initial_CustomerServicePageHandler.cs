@@ -15,9 +15,9 @@ public class Initial_CustomerServicePageHandler : Initial_APopupBase
     // popup sequence would move on twice.
     private bool hideReportedAtStart;
 
-    protected internal override void Start() => base.Start();
+    protected override void Start() => base.Start();
 
-    protected internal override void OnDestroy() => base.OnDestroy();
+    protected override void OnDestroy() => base.OnDestroy();
 
     /// <summary>Starts loading <paramref name="pUrl"/>: the view comes on, the overlay covers its start, then the page loads.</summary>
     public void ShowWebviewPage(string? pUrl) => StartRoutine(ShowPage(pUrl));

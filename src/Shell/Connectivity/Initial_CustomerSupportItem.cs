@@ -6,9 +6,9 @@ public class Initial_CustomerSupportItem : Behaviour
     [SceneField] private int m_Idx;
     [SceneField] private Initial_CustomizedButton? m_Button;
 
-    protected internal override void Start() => SubscribeToEvents();
+    protected override void Start() => SubscribeToEvents();
 
-    protected internal override void OnDestroy() => UnsubscribeFromEvents();
+    protected override void OnDestroy() => UnsubscribeFromEvents();
 
     private void SubscribeToEvents()
     {

@@ -1,18 +1,15 @@
+using Nortak.Preloader;
 using Platform;
 using Platform.Net;
-using Nortak.Preloader;
 
 /// <summary>
 /// The connectivity watchdog: every <c>checkInterval</c> seconds of game time it asks whether the network is
 /// reachable and, while probing is on, sends a HEAD request to the probe address (the setting
-/// <see cref="ProbeUrlSetting"/>). A loss shows the no-connection popup and stops probing until the player retries;
+/// <see cref="ShellSettingKeys.ConnectivityProbeUrl"/>). A loss shows the no-connection popup and stops probing until the player retries;
 /// a successful probe after a retry announces the restored connection.
 /// </summary>
 public class Initial_InternetCheckerManager : Initial_ASingleton<Initial_InternetCheckerManager>
 {
-    /// <summary>The setting holding the probe address; there is no built-in default.</summary>
-    public const string ProbeUrlSetting = "Connectivity:ProbeUrl";
-
     private const string PreloaderSceneName = "PreloaderScene";
 
     [SceneField] private SceneObject? loadingScreen;
@@ -51,7 +48,7 @@ public class Initial_InternetCheckerManager : Initial_ASingleton<Initial_Interne
         loadingScreen!.SetActive(true);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         isCheckingInternet = true;
         isRetryAttempt = false;
@@ -59,7 +56,7 @@ public class Initial_InternetCheckerManager : Initial_ASingleton<Initial_Interne
         StartGranularInternetCheck();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!isWaitingForRequest)
         {
@@ -74,7 +71,7 @@ public class Initial_InternetCheckerManager : Initial_ASingleton<Initial_Interne
         if (isGranularCheckPending && !isWaitingForRequest) StartGranularInternetCheck();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         // A probe still out must not report to a watchdog that is gone.
         if (outstandingProbe is null) return;
@@ -87,12 +84,12 @@ public class Initial_InternetCheckerManager : Initial_ASingleton<Initial_Interne
     {
         isWaitingForRequest = true;
         isGranularCheckPending = false;
-        testUrl = Settings.Get(ProbeUrlSetting);
+        testUrl = Settings.Get(ShellSettingKeys.ConnectivityProbeUrl);
         if (testUrl is null)
         {
             // Without an address there is nothing to probe: reachability alone decides, and a reachable
             // network counts as a connection rather than every build without the setting reporting none.
-            if (!warnedNoProbeAddress) Log.Warning($"No {ProbeUrlSetting} is set; the connection check relies on network reachability alone.");
+            if (!warnedNoProbeAddress) Log.Warning($"No {ShellSettingKeys.ConnectivityProbeUrl} is set; the connection check relies on network reachability alone.");
             warnedNoProbeAddress = true;
             CompleteProbe(WebRequestResult.Success);
             return;

@@ -7,13 +7,13 @@ public class Initial_RefreshErrorPopup : Initial_APopupBase
 {
     [SceneField] private Initial_CustomizedButton? refreshButton;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         base.Start();
         refreshButton!.onClickEvent += OnRefreshPressed;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         base.OnDestroy();
         if (refreshButton != null) refreshButton.onClickEvent -= OnRefreshPressed;

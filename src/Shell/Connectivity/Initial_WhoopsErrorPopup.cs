@@ -17,7 +17,7 @@ public class Initial_WhoopsErrorPopup : Initial_APopupBase
     /// <summary>Sets the popup's own object inactive, without the popup manager or the hide hooks.</summary>
     public void OnCloseButton() => SceneObject.SetActive(false);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         m_ExitButton!.onClickEvent += OnExitButtonPress;
         m_RetryButton!.onClickEvent += OnRetryButtonPress;
@@ -26,7 +26,7 @@ public class Initial_WhoopsErrorPopup : Initial_APopupBase
         base.Start();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (m_ExitButton != null) m_ExitButton.onClickEvent -= OnExitButtonPress;
         if (m_RetryButton != null) m_RetryButton.onClickEvent -= OnRetryButtonPress;

@@ -40,7 +40,7 @@ public class Initial_LanguageHandler : Behaviour
 
     internal Initial_LanguageScriptable? OwnTable => m_languageScriptable;
 
-    protected internal override void Start() => Initial_LanguageManager.Instance.AddHandler(this);
+    protected override void Start() => Initial_LanguageManager.Instance.AddHandler(this);
 
     /// <summary>Shows <paramref name="NewLanguage"/>: texts from the table, then the family's font materials.</summary>
     public void SetLanguage(Initial_Language NewLanguage)

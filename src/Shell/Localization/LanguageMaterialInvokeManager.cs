@@ -31,21 +31,16 @@ public class LanguageMaterialInvokeManager : Behaviour
         public bool thaiBoldFontToggle;
     }
 
-    private static LanguageMaterialInvokeManager? instance;
+    private static readonly EngineLocal<LanguageMaterialInvokeManager?> LastCreated = new();
 
-    static LanguageMaterialInvokeManager()
-    {
-        ManagerRegistrations.Add(static () => instance = null);
-    }
-
-    /// <summary>The component whose creation step ran last; null once that one is destroyed.</summary>
-    public static LanguageMaterialInvokeManager? Instance => instance is { IsAlive: true } ? instance : null;
+    /// <summary>The component whose creation step ran last in the running engine; null once that one is destroyed.</summary>
+    public static LanguageMaterialInvokeManager? Instance => LastCreated.Value is { IsAlive: true } last ? last : null;
 
     public LanguageEnum languageEnum = LanguageEnum.defaultLanguage;
 
     public List<FontType?>? fontAssets = [];
 
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => LastCreated.Value = this;
 
     /// <summary>Sets the family from a language code: "cn" chinese, "th" thai, anything else default. Changes no text.</summary>
     public void GetEnum(string? enumValue) => languageEnum = enumValue switch

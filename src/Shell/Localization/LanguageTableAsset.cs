@@ -1,7 +1,7 @@
 using Platform;
 
 /// <summary>Authoring of translation-table asset files; the running game never writes them.</summary>
-internal static class LanguageTableAsset
+public static class LanguageTableAsset
 {
     /// <summary>A new table is named after its class.</summary>
     public const string DefaultFileName = nameof(Initial_LanguageScriptable) + ".asset.json";

@@ -57,15 +57,14 @@ public sealed class BrokenPackageTests
     {
         var package = Package(w => w.AddScene("Scenes/BrokenLauncher.scene.json", Encoding.UTF8.GetBytes(BrokenScene)));
         using var server = new ScriptedContentServer(new Dictionary<string, byte[]> { [ScriptedContentServer.PackagePath] = package });
-        var data = Directory.CreateTempSubdirectory("kestro-e2e").FullName;
+        using var data = new TemporaryFolder("kestro-e2e");
 
-        using var program = ShellProgram.StartHeadless(server, data, maxSeconds: 3);
+        using var program = ShellProgram.StartHeadless(server, data.Path, maxSeconds: 3);
         program.WaitForExit(TimeSpan.FromSeconds(60));
 
         Assert.Single(program.Lines, l => l.Contains("ERROR Scene load failed: 'BrokenLauncher': "));
         Assert.DoesNotContain(program.Lines, l => l.Contains(" is active."));
         Assert.Contains(program.Lines, l => l.EndsWith("INFO Shell stopped."));
-        Directory.Delete(data, recursive: true);
     }
 
     [Fact]

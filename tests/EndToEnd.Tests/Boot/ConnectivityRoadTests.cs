@@ -10,7 +10,7 @@ public sealed class ConnectivityRoadTests
     public void A_failing_probe_opens_the_no_connection_popup_and_holds_the_launcher_scene_back()
     {
         using var server = new ScriptedContentServer();
-        using var shell = new ShellUnderTest(server, settings: new KeyValuePair<string, string?>(Initial_InternetCheckerManager.ProbeUrlSetting, "http://127.0.0.1:9/"));
+        using var shell = new ShellUnderTest(server, settings: new KeyValuePair<string, string?>(ShellSettingKeys.ConnectivityProbeUrl, "http://127.0.0.1:9/"));
         var popups = Initial_PopupsManager.Instance;
 
         shell.RunUntil(() => popups.IsPopupActive);

@@ -12,25 +12,24 @@ public sealed class InterruptedWriteTests
     [Fact]
     public void At_start_the_temporary_files_of_interrupted_writes_are_removed_and_nothing_else()
     {
-        var data = Directory.CreateTempSubdirectory("kestro-e2e").FullName;
+        using var data = new TemporaryFolder("kestro-e2e");
         var ours = new[] { $".preferences.json.{Hex}.tmp", Path.Combine("Launcher", $".velmarin--3-v12.bundle.{Hex}.tmp") };
         var kept = new[] { "notes.tmp", Path.Combine("Launcher", "velmarin--3-v12.bundle"), Path.Combine("Other", $".x.{Hex}.tmp") };
         foreach (var file in ours.Concat(kept))
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(data, file))!);
-            File.WriteAllBytes(Path.Combine(data, file), [1, 2, 3]);
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(data.Path, file))!);
+            File.WriteAllBytes(Path.Combine(data.Path, file), [1, 2, 3]);
         }
 
-        using var program = QuietStart(data);
+        using var program = QuietStart(data.Path);
 
-        Assert.All(ours, f => Assert.False(File.Exists(Path.Combine(data, f)), f));
-        Assert.All(kept, f => Assert.True(File.Exists(Path.Combine(data, f)), f));
+        Assert.All(ours, f => Assert.False(File.Exists(Path.Combine(data.Path, f)), f));
+        Assert.All(kept, f => Assert.True(File.Exists(Path.Combine(data.Path, f)), f));
         var line = Assert.Single(program.Lines, l => l.Contains(Removed));
         Assert.EndsWith($"INFO Removed 2 temporary file(s) left by interrupted writes: {string.Join(", ", ours)}", line);
 
-        using var again = QuietStart(data);
+        using var again = QuietStart(data.Path);
         Assert.DoesNotContain(again.Lines, l => l.Contains(Removed));
-        Directory.Delete(data, recursive: true);
     }
 
     [Fact]
@@ -40,10 +39,10 @@ public sealed class InterruptedWriteTests
         var package = new byte[64 << 20];
         Array.Fill(package, (byte)0x5A);
         using var server = new ScriptedContentServer(new Dictionary<string, byte[]> { [ScriptedContentServer.PackagePath] = package });
-        var data = Directory.CreateTempSubdirectory("kestro-e2e").FullName;
-        var cache = Path.Combine(data, "Launcher");
+        using var data = new TemporaryFolder("kestro-e2e");
+        var cache = Path.Combine(data.Path, "Launcher");
 
-        using (var program = ShellProgram.StartHeadless(server, data, maxSeconds: 60))
+        using (var program = ShellProgram.StartHeadless(server, data.Path, maxSeconds: 60))
         {
             var deadline = DateTime.UtcNow.AddSeconds(60);
             while (!Writing(cache))
@@ -58,13 +57,12 @@ public sealed class InterruptedWriteTests
         Assert.True(AtomicFile.IsTemporaryFileName(Path.GetFileName(left)), left);
         Assert.False(File.Exists(Path.Combine(cache, ShellUnderTest.PackageName + ".bundle")));
 
-        using (var next = QuietStart(data))
+        using (var next = QuietStart(data.Path))
         {
             Assert.Single(next.Lines, l => l.EndsWith($"INFO Removed 1 temporary file(s) left by interrupted writes: {Path.Combine("Launcher", Path.GetFileName(left))}"));
         }
         Assert.Empty(Directory.GetFiles(cache));
-        Assert.Empty(Directory.GetFiles(data, "*.tmp"));
-        Directory.Delete(data, recursive: true);
+        Assert.Empty(Directory.GetFiles(data.Path, "*.tmp"));
     }
 
     private static bool Writing(string folder) =>

@@ -1,4 +1,5 @@
 using EndToEnd.Tests.Fixture;
+using Platform;
 using Platform.Packages;
 using Platform.Tests.Modules;
 
@@ -44,11 +45,11 @@ public sealed class ModuleTrustTests
                 server.Script(Signature, new Fault { Body = server.Key.Sign(junk) });
                 break;
         }
-        var data = Directory.CreateTempSubdirectory("kestro-boot").FullName;
-        var moduleFile = Path.Combine(data, ShellUnderTest.ModuleFile);
+        using var data = new TemporaryFolder("kestro-boot");
+        var moduleFile = Path.Combine(data.Path, ShellUnderTest.ModuleFile);
         var lastGood = TestModules.WithText("GameDataJSONHandler", "GetGameDataJSON", "{}");
         File.WriteAllBytes(moduleFile, lastGood);
-        using var shell = new ShellUnderTest(server, data);
+        using var shell = new ShellUnderTest(server, data.Path);
 
         shell.RunUntil(() => shell.LogLines.Errors.Count > 0);
         shell.RunFor(0.5);
@@ -61,7 +62,7 @@ public sealed class ModuleTrustTests
         Assert.False(shell.LogLines.Has("Load DLL: "));
         Assert.False(shell.LogLines.Has("DownloadLauncherSceneBundle"));
         Assert.Equal(lastGood, File.ReadAllBytes(moduleFile));
-        Assert.Equal([ShellUnderTest.ModuleFile], Directory.GetFiles(data).Select(Path.GetFileName));
+        Assert.Equal([ShellUnderTest.ModuleFile], Directory.GetFiles(data.Path).Select(Path.GetFileName));
     }
 
     [Fact]
@@ -104,7 +105,7 @@ public sealed class ModuleTrustTests
     public void Without_a_usable_publisher_key_nothing_is_requested(string key, string reason)
     {
         using var server = new ScriptedContentServer();
-        using var shell = new ShellUnderTest(server, settings: [new(PublisherKey.SettingKey, key)]);
+        using var shell = new ShellUnderTest(server, settings: [new(SettingKeys.PublisherKey, key)]);
 
         shell.RunUntil(() => shell.LogLines.Errors.Count > 0);
         shell.RunFor(0.5);

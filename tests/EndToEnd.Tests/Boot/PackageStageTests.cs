@@ -57,15 +57,14 @@ public sealed class PackageStageTests
     public void A_warm_start_takes_the_package_from_the_cache_with_no_request_and_reports_10_and_69_in_one_frame()
     {
         using var server = new ScriptedContentServer();
-        string data;
-        using (var cold = new ShellUnderTest(server))
+        using var data = new TemporaryFolder("kestro-boot");
+        using (var cold = new ShellUnderTest(server, data.Path))
         {
             cold.RunUntil(() => SceneManager.ActiveScene?.Name == "LauncherScene");
-            data = cold.DataDirectory;
         }
         var requestsBefore = server.Requests.Count;
 
-        using var warm = new ShellUnderTest(server, data);
+        using var warm = new ShellUnderTest(server, data.Path);
         warm.RunUntil(() => SceneManager.ActiveScene?.Name == "LauncherScene");
 
         Assert.DoesNotContain(server.Requests.Skip(requestsBefore), r => r.Path.Contains("asset-bundle"));
@@ -88,19 +87,18 @@ public sealed class PackageStageTests
     {
         using var server = new ScriptedContentServer();
         server.Script(ScriptedContentServer.PackagePath, fault);
-        string data;
-        using (var failing = new ShellUnderTest(server))
+        using var data = new TemporaryFolder("kestro-boot");
+        using (var failing = new ShellUnderTest(server, data.Path))
         {
             failing.RunUntil(() => failing.LogLines.Errors.Any(e => e.StartsWith(expected)));
             failing.RunFor(0.7);
             Assert.Equal("PreloaderScene", SceneManager.ActiveScene!.Name);
             Assert.False(failing.LogLines.Has("LoadScenePackRoutine "), kind);
             Assert.False(File.Exists(CacheFile(failing)), $"{kind}: a package that does not open stays out of the cache");
-            data = failing.DataDirectory;
         }
 
         server.Script(ScriptedContentServer.PackagePath, new Fault());
-        using var next = new ShellUnderTest(server, data);
+        using var next = new ShellUnderTest(server, data.Path);
         next.RunUntil(() => SceneManager.ActiveScene?.Name == "LauncherScene");
         Assert.True(File.Exists(CacheFile(next)));
     }
@@ -112,8 +110,8 @@ public sealed class PackageStageTests
     public void A_cached_package_that_does_not_open_is_deleted_and_fetched_again_once(string poison, string reason)
     {
         using var server = new ScriptedContentServer();
-        var data = Directory.CreateTempSubdirectory("kestro-boot").FullName;
-        var cached = Path.Combine(data, "Launcher", ShellUnderTest.PackageName + ".bundle");
+        using var data = new TemporaryFolder("kestro-boot");
+        var cached = Path.Combine(data.Path, "Launcher", ShellUnderTest.PackageName + ".bundle");
         Directory.CreateDirectory(Path.GetDirectoryName(cached)!);
         var good = server.Tree[ScriptedContentServer.PackagePath];
         File.WriteAllBytes(cached, poison switch
@@ -124,7 +122,7 @@ public sealed class PackageStageTests
         });
         // Validly signed and whole, one entry's bytes changed at the same size: only the entry's hash tells.
         if (poison == "an entry changed") ChangeEntry(cached, "LauncherScene.scene.json");
-        using var shell = new ShellUnderTest(server, data);
+        using var shell = new ShellUnderTest(server, data.Path);
 
         shell.RunUntil(() => SceneManager.ActiveScene?.Name == "LauncherScene");
 
@@ -168,14 +166,13 @@ public sealed class PackageStageTests
     {
         var package = LargeLauncherPackage.Build();
         using var server = new ScriptedContentServer(new Dictionary<string, byte[]> { [ScriptedContentServer.PackagePath] = package });
-        string data;
-        using (var cold = new ShellUnderTest(server))
+        using var data = new TemporaryFolder("kestro-boot");
+        using (var cold = new ShellUnderTest(server, data.Path))
         {
             cold.RunUntil(() => SceneManager.ActiveScene?.Name == "LauncherScene");
-            data = cold.DataDirectory;
         }
 
-        using var warm = new ShellUnderTest(server, data);
+        using var warm = new ShellUnderTest(server, data.Path);
         warm.RunUntil(() => SceneManager.ActiveScene?.Name == "LauncherScene");
 
         var reports = warm.Progress.Where(p => p.Frame < warm.LogLines.When("Launcher screen").Frame).ToList();

@@ -1,6 +1,6 @@
 using System.Reflection;
-using EndToEnd.Tests.Fixture;
 using Desktop.ContentDelivery;
+using EndToEnd.Tests.Fixture;
 using Platform;
 using Platform.Net;
 using Platform.Packages;
@@ -17,6 +17,7 @@ internal sealed class ShellUnderTest : IDisposable
     public const string PackageName = "velmarin--3-v12";
 
     private readonly Engine engine;
+    private readonly TemporaryFolder? ownData;
 
     // The connectivity probe answers from a server of its own, so the content server's request log shows the road alone.
     private readonly ContentServer probe = ContentServer.Start(new ContentTree(new Dictionary<string, byte[]>()));
@@ -24,18 +25,18 @@ internal sealed class ShellUnderTest : IDisposable
     public ShellUnderTest(ScriptedContentServer server, string? dataDirectory = null, bool debug = false, params KeyValuePair<string, string?>[] settings)
     {
         Server = server;
-        DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("kestro-boot").FullName;
+        if (dataDirectory is null) ownData = new TemporaryFolder("kestro-boot");
+        DataDirectory = dataDirectory ?? ownData!.Path;
         engine = TestEngine.Start(DataDirectory);
-        ManagerRegistrations.ResetAllForTests();
+        engine.Version = "1.0.5";
         // The given settings take the place of these defaults.
         var values = new Dictionary<string, string?>
         {
-            ["ContentDelivery:BaseUrl"] = server.BaseUrl,
-            [PublisherKey.SettingKey] = server.Key.PublicKey.Text,
-            ["App:Version"] = "1.0.5",
-            ["Net:IdleTimeoutSeconds"] = "3",
-            [Reachability.LoopbackOnlySetting] = "true",
-            [Initial_InternetCheckerManager.ProbeUrlSetting] = probe.BaseUrl,
+            [ShellSettingKeys.ContentDeliveryBaseUrl] = server.BaseUrl,
+            [SettingKeys.PublisherKey] = server.Key.PublicKey.Text,
+            [SettingKeys.IdleTimeoutSeconds] = "3",
+            [SettingKeys.LoopbackOnly] = "true",
+            [ShellSettingKeys.ConnectivityProbeUrl] = probe.BaseUrl,
         };
         foreach (var (key, value) in settings) values[key] = value;
         Settings.Use(values);
@@ -94,5 +95,6 @@ internal sealed class ShellUnderTest : IDisposable
         Log.RemoveSink(LogLines);
         engine.Dispose();
         probe.Dispose();
+        ownData?.Dispose();
     }
 }

@@ -17,14 +17,14 @@ public sealed class FrameOrderTests
         public static List<string>? Log;
         public static SceneObject? Doomed;
 
-        protected internal override void Awake() => Log?.Add("creation");
-        protected internal override void Start()
+        protected override void Awake() => Log?.Add("creation");
+        protected override void Start()
         {
             Log?.Add("start");
             StartRoutine(Routine());
         }
 
-        protected internal override void Update()
+        protected override void Update()
         {
             Log?.Add("update");
             Doomed?.Destroy();

@@ -11,11 +11,11 @@ public sealed class ModuleLoaderTests
     private const string Json = "{\"launcherData\": {\"bundleName\": \"velmarin-\"}}";
 
     [Fact]
-    public void SignedModuleLoadsInItsOwnContextAndAnswersItsText()
+    public void Signed_module_loads_in_its_own_context_and_answers_its_text()
     {
         using var engine = TestEngine.Start();
         using var key = SigningKey.Generate();
-        Settings.Use([new(PublisherKey.SettingKey, key.PublicKey.Text)]);
+        Settings.Use([new(SettingKeys.PublisherKey, key.PublicKey.Text)]);
         var bytes = TestModules.WithText("GameDataJSONHandler", "GetGameDataJSON", Json);
 
         var result = ModuleLoader.Load("velmarin--3.dll.bytes", bytes, key.Sign(bytes));
@@ -27,7 +27,7 @@ public sealed class ModuleLoaderTests
     }
 
     [Fact]
-    public void ModuleComponentsAreEngineComponentsKnownToTheSceneLoader()
+    public void Module_components_are_engine_components_known_to_the_scene_loader()
     {
         using var engine = TestEngine.Start();
         using var key = SigningKey.Generate();
@@ -61,7 +61,7 @@ public sealed class ModuleLoaderTests
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void UntrustedModulesAreNotLoaded(string situation, string reason)
+    public void Untrusted_modules_are_not_loaded(string situation, string reason)
     {
         using var engine = TestEngine.Start();
         using var log = CaptureLogSink.Attach();
@@ -70,7 +70,7 @@ public sealed class ModuleLoaderTests
         var assemblyName = "Refused" + Guid.NewGuid().ToString("N")[..10];
         var bytes = TestModules.WithText("GameDataJSONHandler", "GetGameDataJSON", Json, assemblyName);
         var signature = key.Sign(bytes);
-        Settings.Use([new(PublisherKey.SettingKey, key.PublicKey.Text)]);
+        Settings.Use([new(SettingKeys.PublisherKey, key.PublicKey.Text)]);
         switch (situation)
         {
             case "no key": Settings.Use([]); break;
@@ -78,7 +78,7 @@ public sealed class ModuleLoaderTests
             case "short signature": signature = new byte[10]; break;
             case "flipped byte": bytes[bytes.Length / 2] ^= 0x01; break;
             case "other key": signature = other.Sign(bytes); break;
-            case "malformed key": Settings.Use([new(PublisherKey.SettingKey, "bm90IGEga2V5")]); break;
+            case "malformed key": Settings.Use([new(SettingKeys.PublisherKey, "bm90IGEga2V5")]); break;
         }
 
         var result = ModuleLoader.Load("m.dll.bytes", bytes, signature);
@@ -91,7 +91,7 @@ public sealed class ModuleLoaderTests
     }
 
     [Fact]
-    public void SignedBytesThatAreNoAssemblyAreRefused()
+    public void Signed_bytes_that_are_no_assembly_are_refused()
     {
         using var engine = TestEngine.Start();
         using var key = SigningKey.Generate();
@@ -102,13 +102,13 @@ public sealed class ModuleLoaderTests
     }
 
     [Fact]
-    public void LoadFileReadsTheSignatureBesideTheModule()
+    public void Load_file_reads_the_signature_beside_the_module()
     {
         using var engine = TestEngine.Start();
         using var key = SigningKey.Generate();
-        Settings.Use([new(PublisherKey.SettingKey, key.PublicKey.Text)]);
-        var folder = Directory.CreateTempSubdirectory("kestro-module").FullName;
-        var path = Path.Combine(folder, "velmarin--3.dll.bytes");
+        Settings.Use([new(SettingKeys.PublisherKey, key.PublicKey.Text)]);
+        using var folder = new TemporaryFolder("kestro-module");
+        var path = Path.Combine(folder.Path, "velmarin--3.dll.bytes");
         File.WriteAllBytes(path, TestModules.WithText("GameDataJSONHandler", "GetGameDataJSON", Json));
 
         Assert.Contains("is missing", ModuleLoader.LoadFile(path).Error);
@@ -117,7 +117,6 @@ public sealed class ModuleLoaderTests
 
         Assert.True(result.Succeeded, result.Error);
         Assert.Equal("velmarin--3.dll.bytes", result.Module!.Name);
-        Directory.Delete(folder, recursive: true);
     }
 
     public static TheoryData<string, string> CallFailures => new()
@@ -134,7 +133,7 @@ public sealed class ModuleLoaderTests
 
     [Theory]
     [MemberData(nameof(CallFailures))]
-    public void CallsOfTheWrongShapeFailClearly(string situation, string reason)
+    public void Calls_of_the_wrong_shape_fail_clearly(string situation, string reason)
     {
         using var engine = TestEngine.Start();
         using var key = SigningKey.Generate();
@@ -183,7 +182,7 @@ public sealed class ModuleLoaderTests
     }
 
     [Fact]
-    public void ANullAnswerIsPassedOn()
+    public void A_null_answer_is_passed_on()
     {
         using var engine = TestEngine.Start();
         using var key = SigningKey.Generate();

@@ -8,7 +8,7 @@ public sealed class ReachabilityTests
     [InlineData(NetworkReachability.NotReachable)]
     [InlineData(NetworkReachability.ReachableViaCarrierDataNetwork)]
     [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork)]
-    public void OverrideAnswersUntilTheNextEngine(NetworkReachability value)
+    public void Override_answers_until_the_next_engine(NetworkReachability value)
     {
         using (TestEngine.Start())
         {

@@ -11,7 +11,7 @@ public sealed class WebRequestTests
     [InlineData("ftp://127.0.0.1/x", "scheme 'ftp'")]
     [InlineData("file:///etc/passwd", "scheme 'file'")]
     [InlineData("kestro/utilities/x", "not an absolute")]
-    public void RefusedAddressesEndAsConnectionErrorsInALaterFrame(string url, string reason)
+    public void Refused_addresses_end_as_connection_errors_in_a_later_frame(string url, string reason)
     {
         using var engine = TestEngine.Start();
         using var request = WebRequest.Get(url).Send();
@@ -25,7 +25,7 @@ public sealed class WebRequestTests
     }
 
     [Fact]
-    public void AnswerIsDeliveredOnTheMainThreadWithItsBytes()
+    public void Answer_is_delivered_on_the_main_thread_with_its_bytes()
     {
         using var engine = TestEngine.Start();
         using var server = RawHttpServer.Replying("HTTP/1.1 200 OK\r\nContent-Length: 5\r\nConnection: close", "hello"u8.ToArray());
@@ -49,7 +49,7 @@ public sealed class WebRequestTests
     }
 
     [Fact]
-    public void ShortBodyIsAConnectionErrorNotASuccess()
+    public void Short_body_is_a_connection_error_not_a_success()
     {
         using var engine = TestEngine.Start();
         using var server = RawHttpServer.Replying("HTTP/1.1 200 OK\r\nContent-Length: 100\r\nConnection: close", new byte[40]);
@@ -61,10 +61,10 @@ public sealed class WebRequestTests
     }
 
     [Fact]
-    public void SilentServerEndsAsConnectionErrorAfterTheIdleTimeOut()
+    public void Silent_server_ends_as_connection_error_after_the_idle_time_out()
     {
         using var engine = TestEngine.Start();
-        Settings.Use([new("Net:IdleTimeoutSeconds", "0.3")]);
+        Settings.Use([new(SettingKeys.IdleTimeoutSeconds, "0.3")]);
         using var server = new RawHttpServer(stream => Task.Delay(Timeout.Infinite));
         using var request = WebRequest.Get(server.Url).Send();
         engine.RunUntil(() => request.IsDone);
@@ -73,7 +73,7 @@ public sealed class WebRequestTests
     }
 
     [Fact]
-    public void RedirectToPlainHttpOffThisMachineIsRefused()
+    public void Redirect_to_plain_http_off_this_machine_is_refused()
     {
         using var engine = TestEngine.Start();
         using var server = RawHttpServer.Replying("HTTP/1.1 302 Found\r\nLocation: http://example.com/evil\r\nContent-Length: 0", []);
@@ -84,7 +84,7 @@ public sealed class WebRequestTests
     }
 
     [Fact]
-    public void RedirectOnThisMachineIsFollowed()
+    public void Redirect_on_this_machine_is_followed()
     {
         using var engine = TestEngine.Start();
         using var target = RawHttpServer.Replying("HTTP/1.1 200 OK\r\nContent-Length: 2\r\nConnection: close", "ok"u8.ToArray());
@@ -96,7 +96,7 @@ public sealed class WebRequestTests
     }
 
     [Fact]
-    public void ReleasingARunningRequestEndsItWithoutData()
+    public void Releasing_a_running_request_ends_it_without_data()
     {
         using var engine = TestEngine.Start();
         using var server = new RawHttpServer(stream => Task.Delay(Timeout.Infinite));
@@ -110,7 +110,7 @@ public sealed class WebRequestTests
     }
 
     [Fact]
-    public void ARequestIsSentOnce()
+    public void A_request_is_sent_once()
     {
         using var engine = TestEngine.Start();
         using var request = WebRequest.Head("https://127.0.0.1:1/").Send();
@@ -118,7 +118,7 @@ public sealed class WebRequestTests
     }
 
     [Fact]
-    public void ARoutineWaitsForTheRequest()
+    public void A_routine_waits_for_the_request()
     {
         using var engine = TestEngine.Start();
         using var server = RawHttpServer.Replying("HTTP/1.1 404 Not Found\r\nContent-Length: 4\r\nConnection: close", "gone"u8.ToArray());

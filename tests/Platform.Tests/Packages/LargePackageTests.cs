@@ -84,7 +84,7 @@ public sealed class LargePackageTests
     {
         using var engine = TestEngine.Start();
         using var files = new PackageFiles();
-        Settings.Use([new(PublisherKey.SettingKey, files.Key.PublicKey.Text)]);
+        Settings.Use([new(SettingKeys.PublisherKey, files.Key.PublicKey.Text)]);
         var written = WriteLarge(files);
         var target = files.PathOf("placed.bundle");
 
@@ -105,12 +105,12 @@ public sealed class LargePackageTests
         using var engine = TestEngine.Start();
         using var files = new PackageFiles();
         var path = WriteLarge(files);
-        Settings.Use([new(PublisherKey.SettingKey, files.Key.PublicKey.Text)]);
+        Settings.Use([new(SettingKeys.PublisherKey, files.Key.PublicKey.Text)]);
 
         var thrown = await Assert.ThrowsAsync<IOException>(() => ScenePackage.OpenInBackground(path, () => throw new IOException("disk full")));
         Assert.Equal("disk full", thrown.Message);
 
-        Settings.Use([new(PublisherKey.SettingKey, "bm90IGEga2V5")]);
+        Settings.Use([new(SettingKeys.PublisherKey, "bm90IGEga2V5")]);
         var ran = false;
         var refused = await Assert.ThrowsAsync<ScenePackageException>(() => ScenePackage.OpenInBackground(path, () => ran = true));
         Assert.True(ran);

@@ -6,7 +6,7 @@ namespace Platform.Tests.Packages;
 public sealed class ScenePackageTests
 {
     [Fact]
-    public void PackageRoundTripsWithItsSceneOrderAndEntries()
+    public void Package_round_trips_with_its_scene_order_and_entries()
     {
         using var engine = TestEngine.Start();
         using var files = new PackageFiles();
@@ -27,11 +27,11 @@ public sealed class ScenePackageTests
     }
 
     [Fact]
-    public void ScenesLoadFromTheOpenPackage()
+    public void Scenes_load_from_the_open_package()
     {
         using var engine = TestEngine.Start();
         using var files = new PackageFiles();
-        Settings.Use([new(PublisherKey.SettingKey, files.Key.PublicKey.Text)]);
+        Settings.Use([new(SettingKeys.PublisherKey, files.Key.PublicKey.Text)]);
         using var package = ScenePackage.TryOpen(files.WriteSample());
         Assert.NotNull(package);
         SceneManager.AddSource(package);
@@ -64,7 +64,7 @@ public sealed class ScenePackageTests
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void BadPackagesDoNotOpen(string situation, string reason)
+    public void Bad_packages_do_not_open(string situation, string reason)
     {
         using var engine = TestEngine.Start();
         using var files = new PackageFiles();
@@ -134,7 +134,7 @@ public sealed class ScenePackageTests
     }
 
     [Fact]
-    public void TryOpenLogsWhyAndAnswersNull()
+    public void Try_open_logs_why_and_answers_null()
     {
         using var engine = TestEngine.Start();
         using var files = new PackageFiles();
@@ -144,7 +144,7 @@ public sealed class ScenePackageTests
     }
 
     [Fact]
-    public void EveryOpenChecksTheFileAgain()
+    public void Every_open_checks_the_file_again()
     {
         using var engine = TestEngine.Start();
         using var files = new PackageFiles();
@@ -166,7 +166,7 @@ public sealed class ScenePackageTests
     [InlineData("C:/x")]
     [InlineData("manifest.json")]
     [InlineData("manifest.sig")]
-    public void WriterRefusesNamesThatAreNotPlainRelativePaths(string name)
+    public void Writer_refuses_names_that_are_not_plain_relative_paths(string name)
     {
         var writer = new ScenePackageWriter();
         Assert.Throws<ScenePackageException>(() => writer.AddFile(name, [1]));
@@ -174,14 +174,14 @@ public sealed class ScenePackageTests
     }
 
     [Fact]
-    public void WriterRefusesTheSamePathTwice()
+    public void Writer_refuses_the_same_path_twice()
     {
         var writer = new ScenePackageWriter().AddFile("a.bin", [1]);
         Assert.Contains("already holds", Assert.Throws<ScenePackageException>(() => writer.AddScene("a.bin", [2])).Message);
     }
 
     [Fact]
-    public void FolderIsPackedWithScenesInPathOrderAndSignedLater()
+    public void Folder_is_packed_with_scenes_in_path_order_and_signed_later()
     {
         using var engine = TestEngine.Start();
         using var files = new PackageFiles();

@@ -5,7 +5,7 @@ namespace Platform.Tests.Packages;
 public sealed class SigningKeyTests
 {
     [Fact]
-    public void SavedKeyIsOwnerOnlyAndSignsForItsPublicKey()
+    public void Saved_key_is_owner_only_and_signs_for_its_public_key()
     {
         var folder = Directory.CreateTempSubdirectory("kestro-key").FullName;
         try
@@ -40,13 +40,13 @@ public sealed class SigningKeyTests
     [InlineData("not base64 !!")]
     [InlineData("bm90IGEga2V5")]
     [InlineData("")]
-    public void MalformedPublisherKeysAreRefused(string text)
+    public void Malformed_publisher_keys_are_refused(string text)
     {
         Assert.Throws<FormatException>(() => PublisherKey.Parse(text));
     }
 
     [Fact]
-    public void KeysOfAnotherCurveAreRefused()
+    public void Keys_of_another_curve_are_refused()
     {
         using var p384 = System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP384);
         var text = Convert.ToBase64String(p384.ExportSubjectPublicKeyInfo());
@@ -54,7 +54,7 @@ public sealed class SigningKeyTests
     }
 
     [Fact]
-    public void AFileWithoutAPrivateKeyDoesNotLoadAndItsTextIsNotShown()
+    public void A_file_without_a_private_key_does_not_load_and_its_text_is_not_shown()
     {
         var path = Path.GetTempFileName();
         try

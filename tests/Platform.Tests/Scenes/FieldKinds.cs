@@ -50,6 +50,7 @@ public sealed class FieldKinds : Behaviour
     public SceneObject? other;
     public FieldKinds? sibling;
     public Behaviour? anyBehaviour;
+    public RectTransform? rectangle;
     public Table? table;
     public int? maybe = 5;
     public readonly int fixedValue = 3;

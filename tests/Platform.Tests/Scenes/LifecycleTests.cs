@@ -225,11 +225,7 @@ public sealed class LifecycleTests
 
         var load = SceneManager.LoadSceneInBackground("New");
         load.AllowActivation = false;
-        for (var i = 0; i < 20 && load.Progress < 0.9f; i++)
-        {
-            Thread.Sleep(5);
-            engine.Step(1 / 60f);
-        }
+        engine.RunUntil(() => load.Progress >= 0.9f);
         Assert.Equal(0.9f, load.Progress);
         Assert.False(load.IsDone);
         Assert.Equal("Old", SceneManager.ActiveScene!.Name);

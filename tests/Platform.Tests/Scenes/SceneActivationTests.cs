@@ -33,11 +33,7 @@ public sealed class SceneActivationTests
         Journal.Clear();
 
         var load = SceneManager.LoadSceneInBackground("Half");
-        for (var i = 0; i < 100 && !load.IsDone; i++)
-        {
-            Thread.Sleep(2);
-            engine.Step(1 / 60f);
-        }
+        engine.RunUntil(() => load.IsDone);
         engine.Step(1 / 60f);
 
         Assert.True(load.IsDone);

@@ -148,11 +148,7 @@ public sealed class SceneFormatTests
         using var capture = CaptureLogSink.Attach();
         SceneManager.LoadScene("Good");
         var load = SceneManager.LoadSceneInBackground("Bad");
-        for (var i = 0; i < 50 && !load.IsDone; i++)
-        {
-            Thread.Sleep(2);
-            engine.Step(0.01f);
-        }
+        engine.RunUntil(() => load.IsDone);
         Assert.True(load.IsDone);
         Assert.Contains("unknown component type 'Nope'", load.Error);
         Assert.Contains(capture.Messages(LogLevel.Error), m => m.Contains("Nope"));
@@ -165,5 +161,23 @@ public sealed class SceneFormatTests
         using var __ = engine;
         var error = Assert.Throws<SceneLoadException>(() => SceneManager.LoadScene("Nowhere"));
         Assert.Contains("Nowhere", error.Message);
+    }
+
+    [Theory]
+    [InlineData("Platform.RectTransform")]
+    [InlineData("RectTransform")]
+    [InlineData("Platform.UI.RectTransform")]
+    public void A_rectangle_is_found_by_its_name_and_by_the_name_older_scene_files_give_it(string name)
+    {
+        var (engine, source) = MemorySceneSource.StartEngine();
+        using var _ = engine;
+        source.Add("Rect.scene.json", $$"""
+            { "objects": [ { "name": "Main", "components": [ { "type": "FieldKinds", "fields": {
+                "rectangle": { "ref": "child", "component": "{{name}}" } } } ],
+              "children": [ { "id": "child", "name": "Child" } ] } ] }
+            """);
+        var main = SceneManager.LoadScene("Rect").GetRootObjects().Single();
+
+        Assert.Same(main.Children.Single().RectTransform, main.GetComponent<FieldKinds>()!.rectangle);
     }
 }

@@ -6,7 +6,7 @@ public sealed class WiredBehaviour : Behaviour
     public string label = "";
     public WiredBehaviour? partner;
 
-    protected internal override void Awake() =>
+    protected override void Awake() =>
         Journal.Write(partner is null
             ? $"{label} sees no partner"
             : $"{label} sees {partner.label} sized {partner.SceneObject.RectTransform.SizeDelta.X}x{partner.SceneObject.RectTransform.SizeDelta.Y}");

@@ -27,19 +27,18 @@ public sealed class AtomicFileTests
     [Fact]
     public void Leftovers_are_removed_from_the_directory_itself_and_nothing_else_is()
     {
-        var folder = Directory.CreateTempSubdirectory("kestro-atomic").FullName;
-        var inner = Directory.CreateDirectory(Path.Combine(folder, "Inner")).FullName;
-        var ours = new[] { AtomicFile.TempPathFor(Path.Combine(folder, "a.bin")), AtomicFile.TempPathFor(Path.Combine(folder, "b.json")) };
-        var kept = new[] { Path.Combine(folder, "a.bin"), Path.Combine(folder, "notes.tmp"), AtomicFile.TempPathFor(Path.Combine(inner, "c.bin")) };
+        using var folder = new TemporaryFolder("kestro-atomic");
+        var inner = Directory.CreateDirectory(Path.Combine(folder.Path, "Inner")).FullName;
+        var ours = new[] { AtomicFile.TempPathFor(Path.Combine(folder.Path, "a.bin")), AtomicFile.TempPathFor(Path.Combine(folder.Path, "b.json")) };
+        var kept = new[] { Path.Combine(folder.Path, "a.bin"), Path.Combine(folder.Path, "notes.tmp"), AtomicFile.TempPathFor(Path.Combine(inner, "c.bin")) };
         foreach (var file in ours.Concat(kept)) File.WriteAllBytes(file, [1, 2, 3]);
 
-        var removed = AtomicFile.RemoveLeftovers(folder);
+        var removed = AtomicFile.RemoveLeftovers(folder.Path);
 
         Assert.Equal(ours.Order(), removed.Order());
         Assert.All(ours, f => Assert.False(File.Exists(f), f));
         Assert.All(kept, f => Assert.True(File.Exists(f), f));
-        Assert.Empty(AtomicFile.RemoveLeftovers(Path.Combine(folder, "Missing")));
-        Directory.Delete(folder, recursive: true);
+        Assert.Empty(AtomicFile.RemoveLeftovers(Path.Combine(folder.Path, "Missing")));
     }
 
     [Fact]

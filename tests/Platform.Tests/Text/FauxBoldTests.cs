@@ -56,13 +56,5 @@ public class FauxBoldTests
         Assert.True(label.PreferredWidth > normal);
     }
 
-    private static int Ink(AtlasGlyph entry)
-    {
-        var page = entry.Page!;
-        var sum = 0;
-        for (var y = (int)entry.Source.Y; y < entry.Source.YMax; y++)
-        for (var x = (int)entry.Source.X; x < entry.Source.XMax; x++)
-            sum += page.Pixels[(y * page.Width + x) * 4 + 3];
-        return sum;
-    }
+    private static int Ink(AtlasGlyph entry) => entry.Alpha().Sum(static a => a);
 }

@@ -18,7 +18,7 @@ public class GlyphAtlasTests
             var glyph = face.GetGlyphIndex(c);
             var entry = atlas.Get(face, glyph, 40);
             Assert.NotNull(entry.Page);
-            placed.Add((glyph, entry, AlphaOf(entry)));
+            placed.Add((glyph, entry, entry.Alpha()));
         }
 
         Assert.True(atlas.Pages.Count > 1, "the atlas opened further pages");
@@ -26,7 +26,7 @@ public class GlyphAtlasTests
         foreach (var (glyph, entry, alpha) in placed)
         {
             Assert.Equal(entry, atlas.Get(face, glyph, 40));
-            Assert.Equal(alpha, AlphaOf(entry));
+            Assert.Equal(alpha, entry.Alpha());
             Assert.Contains(alpha, a => a > 200);
         }
         Assert.Equal(40, atlas.Count);
@@ -67,21 +67,10 @@ public class GlyphAtlasTests
         Assert.All(Enumerable.Range(0, page.Width * page.Height), i =>
             Assert.True(page.Pixels[i * 4] == 255 && page.Pixels[i * 4 + 1] == 255 && page.Pixels[i * 4 + 2] == 255));
         // The ring of an O: ink around, a hole in the middle.
-        var alpha = AlphaOf(o);
+        var alpha = o.Alpha();
         var w = (int)o.Source.Width;
         var h = (int)o.Source.Height;
         Assert.Equal(0, alpha[h / 2 * w + w / 2]);
         Assert.Equal(255, alpha.Max());
-    }
-
-    private static byte[] AlphaOf(AtlasGlyph entry)
-    {
-        var page = entry.Page!;
-        var (x0, y0, w, h) = ((int)entry.Source.X, (int)entry.Source.Y, (int)entry.Source.Width, (int)entry.Source.Height);
-        var alpha = new byte[w * h];
-        for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-            alpha[y * w + x] = page.Pixels[((y0 + y) * page.Width + x0 + x) * 4 + 3];
-        return alpha;
     }
 }

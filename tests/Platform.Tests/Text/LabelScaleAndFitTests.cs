@@ -22,7 +22,7 @@ public class LabelScaleAndFitTests
     private static IReadOnlyList<DrawQuad> Quads(TextLabel label)
     {
         var list = new DrawList();
-        label.Draw(list, label.SceneObject.RectTransform.CanvasRect, 1f);
+        label.DrawInto(list, label.SceneObject.RectTransform.CanvasRect, 1f);
         return list.Quads;
     }
 

@@ -53,6 +53,7 @@ public class LineBreakingTests
     [InlineData(446, "ไม่|สามารถ|โหลด|หน้า|ได้ |กรุณา|ลอง|ใหม่|ภาย|หลัง")]
     public void Thai_lines_break_only_between_words(int row, string words)
     {
+        using var engine = TestEngine.Start();
         var text = ShippedTranslations.Text(row, ShippedTranslations.Thai);
         Assert.Equal(text, words.Replace("|", "", StringComparison.Ordinal));
         var allowed = WordStarts(words);
@@ -86,6 +87,7 @@ public class LineBreakingTests
     [InlineData(446)]
     public void No_chinese_line_begins_with_closing_punctuation_or_ends_with_opening_punctuation(int row)
     {
+        using var engine = TestEngine.Start();
         foreach (var column in new[] { ShippedTranslations.TraditionalChinese, ShippedTranslations.SimplifiedChinese })
         {
             var text = ShippedTranslations.Text(row, column);
@@ -117,6 +119,7 @@ public class LineBreakingTests
     [InlineData("नेटवर्क से कनेक्ट नहीं", 200f, new[] { "नेटवर्क से ", "कनेक्ट नहीं" })]
     public void Other_scripts_break_at_spaces_and_after_hyphens(string text, float width, string[] expected)
     {
+        using var engine = TestEngine.Start();
         Assert.Equal(expected, Lines(text, TestFonts.Default, width, out var overflows));
         Assert.False(overflows);
     }
@@ -124,6 +127,7 @@ public class LineBreakingTests
     [Fact]
     public void A_word_wider_than_the_line_is_split_between_clusters_and_reported()
     {
+        using var engine = TestEngine.Start();
         var lines = Lines("Internationalization", TestFonts.Default, 150f, out var overflows);
 
         Assert.True(lines.Count > 1);
@@ -139,6 +143,7 @@ public class LineBreakingTests
     [Fact]
     public void A_layout_used_again_breaks_each_text_at_its_own_opportunities()
     {
+        using var engine = TestEngine.Start();
         var layout = new TextLayout();
         var thai = ShippedTranslations.Text(429, ShippedTranslations.Thai);
         var english = "Customer Service";

@@ -47,17 +47,7 @@ public sealed class TextAssetTests : IDisposable
         Assert.NotEqual(0, sc.Glyph);
         Assert.NotEqual(0, tc.Glyph);
         Assert.NotEqual(sc.Glyph, tc.Glyph);
-        Assert.NotEqual(Alpha(atlas.Get(simplified, sc.Glyph, 48)), Alpha(atlas.Get(traditional, tc.Glyph, 48)));
-    }
-
-    private static byte[] Alpha(AtlasGlyph entry)
-    {
-        var page = entry.Page!;
-        var alpha = new List<byte>();
-        for (var y = (int)entry.Source.Y; y < entry.Source.YMax; y++)
-        for (var x = (int)entry.Source.X; x < entry.Source.XMax; x++)
-            alpha.Add(page.Pixels[(y * page.Width + x) * 4 + 3]);
-        return [.. alpha];
+        Assert.NotEqual(atlas.Get(simplified, sc.Glyph, 48).Alpha(), atlas.Get(traditional, tc.Glyph, 48).Alpha());
     }
 
     [Fact]

@@ -28,24 +28,24 @@ public class TextLabelTests
         var list = new DrawList();
         var label = NewLabel(null);
 
-        label.Draw(list, new Rect(0, 0, 500, 100), 1f);
+        label.DrawInto(list, new Rect(0, 0, 500, 100), 1f);
         Assert.Null(label.Text);
         Assert.Empty(list.Quads);
         Assert.Equal(0f, label.PreferredWidth);
 
         label.Text = "";
-        label.Draw(list, new Rect(0, 0, 500, 100), 1f);
+        label.DrawInto(list, new Rect(0, 0, 500, 100), 1f);
         Assert.NotNull(label.Text);
         Assert.Equal("", label.Text);
         Assert.Empty(list.Quads);
         Assert.Equal(0f, label.PreferredHeight);
 
         label.Text = "Hi";
-        label.Draw(list, new Rect(0, 0, 500, 100), 1f);
+        label.DrawInto(list, new Rect(0, 0, 500, 100), 1f);
         Assert.Equal(2, list.Quads.Count);
         label.Text = null;
         list.Clear();
-        label.Draw(list, new Rect(0, 0, 500, 100), 1f);
+        label.DrawInto(list, new Rect(0, 0, 500, 100), 1f);
         Assert.Empty(list.Quads);
         Assert.Null(label.Text);
     }
@@ -68,7 +68,7 @@ public class TextLabelTests
         label.Alignment = alignment;
         var list = new DrawList();
 
-        label.Draw(list, rect, 1f);
+        label.DrawInto(list, rect, 1f);
 
         var ink = Bounds(list.Quads);
         var slack = 6f;
@@ -95,7 +95,7 @@ public class TextLabelTests
         var list = new DrawList();
         var rect = new Rect(0, 0, 400, 600);
 
-        label.Draw(list, rect, 1f);
+        label.DrawInto(list, rect, 1f);
 
         Assert.True(label.LineCount >= 3);
         Assert.All(label.Layout.Lines, line => Assert.True(line.Width <= rect.Width));
@@ -116,7 +116,7 @@ public class TextLabelTests
         using var engine = TestEngine.Start();
         var label = NewLabel(text);
 
-        label.Draw(new DrawList(), new Rect(0, 0, width, 400), 1f);
+        label.DrawInto(new DrawList(), new Rect(0, 0, width, 400), 1f);
 
         Assert.True(label.LineCount > 1);
         Assert.All(label.Layout.Lines, line => Assert.True(line.Width <= width));
@@ -134,7 +134,7 @@ public class TextLabelTests
         label.FontMaterial = new FontMaterial("Outlined") { FaceColor = new Color(0.5f, 1f, 1f), OutlineColor = new Color(0, 0, 1), OutlineWidth = 2 };
         var list = new DrawList();
 
-        label.Draw(list, new Rect(0, 0, 300, 100), 0.5f);
+        label.DrawInto(list, new Rect(0, 0, 300, 100), 0.5f);
 
         Assert.Equal(4, list.Quads.Count);
         Assert.All(list.Quads.Take(2), q => Assert.Equal(new Color(0, 0, 1, 0.4f), q.Color));
@@ -150,12 +150,12 @@ public class TextLabelTests
         var label = NewLabel("हिन्दी, ภาษาไทย, 中文 and English");
         var list = new DrawList();
         var rect = new Rect(10, 10, 800, 100);
-        label.Draw(list, rect, 1f);
+        label.DrawInto(list, rect, 1f);
         var first = list.Quads.ToList();
         list.Clear();
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        label.Draw(list, rect, 1f);
+        label.DrawInto(list, rect, 1f);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
@@ -163,9 +163,9 @@ public class TextLabelTests
 
         // Moving the rectangle moves the quads without a new layout; a new width re-wraps.
         list.Clear();
-        label.Draw(list, rect with { X = 110, Y = 60 }, 1f);
+        label.DrawInto(list, rect with { X = 110, Y = 60 }, 1f);
         Assert.Equal(first.Select(q => q.Destination.X + 100), list.Quads.Select(q => q.Destination.X));
-        label.Draw(new DrawList(), rect with { Width = 150 }, 1f);
+        label.DrawInto(new DrawList(), rect with { Width = 150 }, 1f);
         Assert.True(label.LineCount > 1);
     }
 
@@ -175,23 +175,23 @@ public class TextLabelTests
         using var engine = TestEngine.Start();
         var label = NewLabel("简体中文");
         var list = new DrawList();
-        label.Draw(list, new Rect(0, 0, 800, 100), 1f);
+        label.DrawInto(list, new Rect(0, 0, 800, 100), 1f);
         var wide = Bounds(list.Quads).Width;
 
         label.FontSize = 20f;
         list.Clear();
-        label.Draw(list, new Rect(0, 0, 800, 100), 1f);
+        label.DrawInto(list, new Rect(0, 0, 800, 100), 1f);
         Assert.InRange(Bounds(list.Quads).Width, wide * 0.4f, wide * 0.6f);
 
         var before = list.Quads.Select(q => q.Source).ToList();
         label.FontAsset = TestFonts.Chinese;
         list.Clear();
-        label.Draw(list, new Rect(0, 0, 800, 100), 1f);
+        label.DrawInto(list, new Rect(0, 0, 800, 100), 1f);
         Assert.NotEqual(before, list.Quads.Select(q => q.Source));
 
         label.FontAsset = null;
         list.Clear();
-        label.Draw(list, new Rect(0, 0, 800, 100), 1f);
+        label.DrawInto(list, new Rect(0, 0, 800, 100), 1f);
         Assert.Empty(list.Quads);
     }
 }

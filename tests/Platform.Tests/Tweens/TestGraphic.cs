@@ -4,7 +4,7 @@ namespace Platform.Tests.Tweens;
 
 public sealed class TestGraphic : Graphic
 {
-    protected internal override void Draw(DrawList list, Rect rect, float alpha)
+    protected override void Draw(DrawList list, Rect rect, float alpha)
     {
     }
 }

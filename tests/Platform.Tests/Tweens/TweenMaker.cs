@@ -9,7 +9,7 @@ public sealed class TweenMaker : Behaviour
 
     public int Updates { get; private set; }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         Tween ??= Platform.Tweens.Tween.Float(0, 1, 1, _ => Updates++);
     }

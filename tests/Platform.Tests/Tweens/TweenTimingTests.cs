@@ -158,7 +158,7 @@ public class TweenTimingTests
         engine.Frames(2, 0.1f);
         Assert.Equal(1f, second);
         Assert.False(follower.IsActive);
-        Assert.Equal(0, engine.GetService<TweenRunner>().ActiveCount);
+        Assert.Equal(0, engine.Tweens.ActiveCount);
     }
 
     [Fact]

@@ -3,13 +3,16 @@ namespace Platform.Tests.UI;
 /// <summary>Counts rectangle-change steps and records calls made through scene-wired listeners.</summary>
 public sealed class RectRecorder : Behaviour
 {
-    public static List<string> Calls { get; } = [];
+    private static readonly EngineLocal<List<string>> KeptCalls = new(static () => []);
+
+    /// <summary>The running engine's calls through scene-wired listeners.</summary>
+    public static List<string> Calls => KeptCalls.Value;
 
     public int RectChanges { get; private set; }
 
     [SceneField] private string label = "";
 
-    protected internal override void OnRectChanged() => RectChanges++;
+    protected override void OnRectChanged() => RectChanges++;
 
     private void Record() => Calls.Add(label);
 

@@ -54,7 +54,7 @@ internal static class Ui
         engine.Frames(1);
     }
 
-    public static FrameDrawing Draw() => Engine.Current.GetService<CanvasDrawer>().Build();
+    public static FrameDrawing Draw() => Engine.Current.Canvases.Build();
 
-    public static PointerInputSystem Pointer => Engine.Current.GetService<PointerInputSystem>();
+    public static PointerInputSystem Pointer => Engine.Current.Pointer;
 }

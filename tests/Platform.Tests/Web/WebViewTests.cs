@@ -128,7 +128,7 @@ public sealed class WebViewTests
     {
         using var engine = TestEngine.Start();
         using var log = CaptureLogSink.Attach();
-        Assert.IsType<LoggingWebViewHost>(engine.GetService<WebViewHosting>().Host);
+        Assert.IsType<LoggingWebViewHost>(engine.WebViewHost);
         var view = new SceneObject("view").AddComponent<WebView>();
         engine.Frames(1);
 

@@ -12,14 +12,13 @@ public sealed class LauncherControllerTests
           { "id": "container", "name": "Container" },
           { "name": "Controller", "components": [ { "type": "initial_LauncherController", "fields": {
               "launcherCamera": { "ref": "camera", "component": "Platform.UI.Camera" },
-              "container": { "ref": "container", "component": "Platform.UI.RectTransform" } } } ] }
+              "container": { "ref": "container", "component": "Platform.RectTransform" } } } ] }
         ] }
         """;
 
     private static (Engine Engine, TemporaryScenes Scenes, SceneObject Camera, SceneObject Container, List<bool> Overlay) Start()
     {
         var engine = TestEngine.Start();
-        ManagerRegistrations.ResetAllForTests();
         var scenes = new TemporaryScenes(("Launcher", Scene));
         var scene = SceneManager.LoadScene("Launcher");
         engine.Step(1 / 60f);

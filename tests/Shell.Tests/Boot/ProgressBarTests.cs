@@ -2,7 +2,6 @@ using Platform;
 
 public sealed class ProgressBarTests
 {
-    public ProgressBarTests() => ManagerRegistrations.ResetAllForTests();
 
     [Theory]
     [InlineData(0f, false, 0f, 0f, "0%")]

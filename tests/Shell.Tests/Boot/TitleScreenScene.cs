@@ -67,7 +67,7 @@ internal sealed class TitleScreenScene : IDisposable
                     "children": [
                       { "id": "slider", "name": "Slider", "rect": { "sizeDelta": [800, 40] },
                         "components": [ { "type": "Platform.UI.Slider", "fields": { "maxValue": 1000, "value": {{sliderValue.ToString(System.Globalization.CultureInfo.InvariantCulture)}},
-                          "fillRect": { "ref": "fill", "component": "Platform.UI.RectTransform" } {{sliderFields}} } } ],
+                          "fillRect": { "ref": "fill", "component": "Platform.RectTransform" } {{sliderFields}} } } ],
                         "children": [ { "id": "fill", "name": "Fill", "rect": { "anchorMin": [0, 0], "anchorMax": [0, 1], "sizeDelta": [0, 0] }, "components": [ { "type": "Platform.UI.Image" } ] } ] },
                       { "id": "bar", "name": "Bar", "components": [ { "type": "Initial_ProgressBar", "fields": {
                         "slider": { "ref": "slider", "component": "Platform.UI.Slider" },

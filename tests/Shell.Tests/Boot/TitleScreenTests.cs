@@ -4,7 +4,6 @@ public sealed class TitleScreenTests
 {
     private const float Tick = 0.1f;
 
-    public TitleScreenTests() => ManagerRegistrations.ResetAllForTests();
 
     private static Initial_EventsManager Hub => Initial_EventsManager.Instance;
 

@@ -5,7 +5,6 @@ public sealed class APIManagerTests
     // A made-up token of the documented shape: two letters and 32 hexadecimal digits.
     private const string DebugToken = "kq0123456789abcdef0123456789abcdef";
 
-    public APIManagerTests() => ManagerRegistrations.ResetAllForTests();
 
     private static Initial_APIManager Load(string fields = "")
     {
@@ -26,7 +25,7 @@ public sealed class APIManagerTests
     public void A_fresh_manager_holds_the_documented_defaults_and_the_debug_token_from_the_settings()
     {
         using var engine = TestEngine.Start();
-        Settings.Use([new(Initial_APIManager.DebugTokenSetting, DebugToken)]);
+        Settings.Use([new(ShellSettingKeys.ApiDebugToken, DebugToken)]);
         var api = Load();
 
         Assert.Equal("", api.Token);
@@ -56,7 +55,7 @@ public sealed class APIManagerTests
     public void A_scene_that_carries_a_token_loads_without_it_and_warns_once_for_each_such_field(params string[] fields)
     {
         using var engine = TestEngine.Start();
-        Settings.Use([new(Initial_APIManager.DebugTokenSetting, DebugToken)]);
+        Settings.Use([new(ShellSettingKeys.ApiDebugToken, DebugToken)]);
         using var log = CaptureLogSink.Attach();
 
         var api = Load(string.Join(", ", fields.Select(static f => $"\"{f}\": \"zz00000000000000000000000000000000\"")));
@@ -89,10 +88,11 @@ public sealed class APIManagerTests
     }
 
     [Fact]
-    public void Refreshing_the_failed_requests_changes_nothing_and_the_version_follows_the_setting_at_each_read()
+    public void Refreshing_the_failed_requests_changes_nothing_and_the_version_follows_the_application_at_each_read()
     {
         using var engine = TestEngine.Start();
-        Settings.Use([new("App:Version", "2.0.1"), new(Initial_APIManager.DebugTokenSetting, DebugToken)]);
+        engine.Version = "2.0.1";
+        Settings.Use([new(ShellSettingKeys.ApiDebugToken, DebugToken)]);
         var api = Load();
         api.SetToken("t");
         using var log = CaptureLogSink.Attach();
@@ -104,7 +104,7 @@ public sealed class APIManagerTests
         Assert.Equal("guanwang", api.ChannelCode);
         Assert.Empty(log.Entries);
         Assert.Equal("2.0.1", api.Version);
-        Settings.Use([new("App:Version", "2.0.2")]);
+        engine.Version = "2.0.2";
         Assert.Equal("2.0.2", api.Version);
     }
 
@@ -118,7 +118,7 @@ public sealed class APIManagerTests
         using var engine = TestEngine.Start();
         var api = Load();
         using var log = CaptureLogSink.Attach();
-        Settings.Use([new(Initial_APIManager.DevelopmentHostSetting, host)]);
+        Settings.Use([new(ShellSettingKeys.ApiDevelopmentHost, host)]);
 
         Assert.Equal(expected, api.defaultDevelopmentUrl);
         Assert.Empty(log.Entries);
@@ -136,17 +136,17 @@ public sealed class APIManagerTests
         using var engine = TestEngine.Start();
         var api = Load();
         using var log = CaptureLogSink.Attach();
-        Settings.Use([new(Initial_APIManager.DevelopmentHostSetting, host)]);
+        Settings.Use([new(ShellSettingKeys.ApiDevelopmentHost, host)]);
 
         Assert.Equal("https://127.0.0.1", api.defaultDevelopmentUrl);
         Assert.Equal("https://127.0.0.1", api.defaultDevelopmentUrl);
         var warning = Assert.Single(log.Messages(LogLevel.Warning));
-        Assert.Contains(Initial_APIManager.DevelopmentHostSetting, warning);
+        Assert.Contains(ShellSettingKeys.ApiDevelopmentHost, warning);
 
         // Another bad value is reported in its turn, once; the first one is not reported again.
-        Settings.Use([new(Initial_APIManager.DevelopmentHostSetting, host + "/other")]);
+        Settings.Use([new(ShellSettingKeys.ApiDevelopmentHost, host + "/other")]);
         Assert.Equal("https://127.0.0.1", api.defaultDevelopmentUrl);
-        Settings.Use([new(Initial_APIManager.DevelopmentHostSetting, host)]);
+        Settings.Use([new(ShellSettingKeys.ApiDevelopmentHost, host)]);
         Assert.Equal("https://127.0.0.1", api.defaultDevelopmentUrl);
         Assert.Equal(2, log.Messages(LogLevel.Warning).Count());
     }

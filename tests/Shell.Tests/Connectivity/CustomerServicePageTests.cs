@@ -5,7 +5,6 @@ public sealed class CustomerServicePageTests
     private const Initial_EPopupKey Page = Initial_EPopupKey.CUSTOMER_PAGE;
     private const string Url = "https://support.example/chat";
 
-    public CustomerServicePageTests() => ManagerRegistrations.ResetAllForTests();
 
     private static Initial_PopupsManager Manager => Initial_PopupsManager.Instance;
 

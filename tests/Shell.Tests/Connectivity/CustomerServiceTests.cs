@@ -6,7 +6,6 @@ public sealed class CustomerServiceTests
     private const Initial_EPopupKey Chooser = Initial_EPopupKey.CUSTOMER_SERVICE;
     private const Initial_EPopupKey Page = Initial_EPopupKey.CUSTOMER_PAGE;
 
-    public CustomerServiceTests() => ManagerRegistrations.ResetAllForTests();
 
     private static Initial_PopupsManager Manager => Initial_PopupsManager.Instance;
 

@@ -1,20 +1,13 @@
 using Platform;
 using Platform.Net;
 
-public sealed class ErrorPopupsTests : IDisposable
+public sealed class ErrorPopupsTests
 {
     private readonly List<string> traffic = [];
 
-    public ErrorPopupsTests()
-    {
-        ManagerRegistrations.ResetAllForTests();
-        AndroidBridge.Use(new RecordingAndroidBridge());
-    }
-
-    public void Dispose() => AndroidBridge.Use(null);
-
     private TemporaryScenes Start(Engine engine)
     {
+        engine.AndroidBridge = new RecordingAndroidBridge();
         // No probe address: the watchdog stays quiet on a reachable network, so the popups are driven by the test alone.
         Settings.Use([]);
         Reachability.Override = NetworkReachability.ReachableViaLocalAreaNetwork;

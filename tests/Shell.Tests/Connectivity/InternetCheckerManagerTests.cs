@@ -9,21 +9,12 @@ public sealed class InternetCheckerManagerTests : IDisposable
     private readonly LoopbackProbeResponder probe = new();
     private readonly List<string> traffic = [];
 
-    public InternetCheckerManagerTests()
-    {
-        ManagerRegistrations.ResetAllForTests();
-        AndroidBridge.Use(bridge);
-    }
-
-    public void Dispose()
-    {
-        AndroidBridge.Use(null);
-        probe.Dispose();
-    }
+    public void Dispose() => probe.Dispose();
 
     private TemporaryScenes Start(Engine engine, string? probeUrl = null, string scene = "PreloaderScene")
     {
-        Settings.Use([new(Initial_InternetCheckerManager.ProbeUrlSetting, probeUrl ?? probe.Url), new("App:Identifier", "com.kestro.shell")]);
+        engine.AndroidBridge = bridge;
+        Settings.Use([new(ShellSettingKeys.ConnectivityProbeUrl, probeUrl ?? probe.Url), new(SettingKeys.Identifier, "com.kestro.shell")]);
         Reachability.Override = NetworkReachability.ReachableViaLocalAreaNetwork;
         var scenes = ConnectivityScene.Load(engine, scene);
         var hub = Initial_EventsManager.Instance;
@@ -35,18 +26,7 @@ public sealed class InternetCheckerManagerTests : IDisposable
         return scenes;
     }
 
-    private static void Settle(Engine engine) => Until(engine, () => !ConnectivityScene.Watchdog.IsWaitingForRequest);
-
-    private static void Until(Engine engine, Func<bool> done)
-    {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!done())
-        {
-            if (DateTime.UtcNow > until) throw new TimeoutException();
-            engine.Step(1f / 60f);
-            Thread.Sleep(1);
-        }
-    }
+    private static void Settle(Engine engine) => engine.RunUntil(() => !ConnectivityScene.Watchdog.IsWaitingForRequest);
 
     private static bool WhoopsOpen => Initial_PopupsManager.Instance.IsPopupActive && ConnectivityScene.Find("WhoopsPanel").ActiveSelf;
 
@@ -68,7 +48,7 @@ public sealed class InternetCheckerManagerTests : IDisposable
         Assert.Equal(1, probe.Requests);
         probe.Hold = true;
         engine.Frames(62);
-        Until(engine, () => probe.Requests == 2);
+        engine.RunUntil(() => probe.Requests == 2);
         Assert.True(watchdog.IsWaitingForRequest);
         // While the probe is out the timer stands still: no further probes however long it takes.
         for (var i = 0; i < 6; i++) engine.Step(1f);
@@ -78,7 +58,7 @@ public sealed class InternetCheckerManagerTests : IDisposable
         engine.Frames(4 * 60);
         Assert.Equal(2, probe.Requests);
         engine.Frames(62);
-        Until(engine, () => probe.Requests == 3);
+        engine.RunUntil(() => probe.Requests == 3);
         Assert.Empty(traffic);
         Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
     }
@@ -186,7 +166,7 @@ public sealed class InternetCheckerManagerTests : IDisposable
         Assert.Empty(bridge.Calls);
         var sent = probe.Requests;
         engine.Frames(5 * 60 + 2);
-        Until(engine, () => probe.Requests > sent);
+        engine.RunUntil(() => probe.Requests > sent);
     }
 
     [Fact]
@@ -219,7 +199,7 @@ public sealed class InternetCheckerManagerTests : IDisposable
         engine.Frames(11 * 60);
         Assert.False(ConnectivityScene.Watchdog.IsWaitingForRequest);
         Assert.False(Initial_PopupsManager.Instance.IsPopupActive);
-        Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains(Initial_InternetCheckerManager.ProbeUrlSetting));
+        Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains(ShellSettingKeys.ConnectivityProbeUrl));
     }
 
     [Fact]

@@ -11,7 +11,7 @@ internal sealed class RecordingWebViewHost : IWebViewHost
     public static RecordingWebViewHost Install(Engine engine, RecordingWebViewHost? host = null)
     {
         host ??= new RecordingWebViewHost();
-        engine.GetService<WebViewHosting>().Host = host;
+        engine.WebViewHost = host;
         return host;
     }
 

@@ -3,7 +3,6 @@ using Platform.Web;
 
 public sealed class ShippedCustomerServiceTests
 {
-    public ShippedCustomerServiceTests() => ManagerRegistrations.ResetAllForTests();
 
     [Fact]
     public void The_first_scene_registers_both_popups_with_their_texts_on_the_customer_service_rows()

@@ -4,7 +4,6 @@ using Platform;
 
 public sealed class EventsManagerTests
 {
-    public EventsManagerTests() => ManagerRegistrations.ResetAllForTests();
 
     private static Initial_EventsManager NewHub() => new SceneObject("Hub").AddComponent<Initial_EventsManager>();
 

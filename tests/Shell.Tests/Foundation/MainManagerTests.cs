@@ -2,13 +2,12 @@ using Platform;
 
 public sealed class MainManagerTests
 {
-    public MainManagerTests() => ManagerRegistrations.ResetAllForTests();
 
     [Fact]
-    public void Registration_applies_the_start_settings_and_logs_the_version_from_the_settings_once()
+    public void Registration_applies_the_start_settings_and_logs_the_application_version_once()
     {
         using var engine = TestEngine.Start();
-        Settings.Use([new("App:Version", "3.2.1")]);
+        engine.Version = "3.2.1";
         using var log = CaptureLogSink.Attach();
         var manager = new SceneObject("Main").AddComponent<Initial_MainManager>();
         new SceneObject("Duplicate").AddComponent<Initial_MainManager>();

@@ -2,7 +2,6 @@ using Platform;
 
 public sealed class ManagerRegistrationTests
 {
-    public ManagerRegistrationTests() => ManagerRegistrations.ResetAllForTests();
 
     [Fact]
     public void Instance_is_null_before_the_first_registration()
@@ -148,15 +147,25 @@ public sealed class ManagerRegistrationTests
     }
 
     [Fact]
-    public void The_test_reset_clears_every_registration()
+    public async Task Registrations_belong_to_their_engine_and_a_new_engine_starts_with_none()
     {
+        using (TestEngine.Start())
+        {
+            new SceneObject("A").AddComponent<FirstTestManager>();
+            new SceneObject("B").AddComponent<Initial_EventsManager>();
+            Assert.NotNull(FirstTestManager.Instance);
+        }
+
         using var engine = TestEngine.Start();
-        new SceneObject("A").AddComponent<FirstTestManager>();
-        new SceneObject("B").AddComponent<Initial_EventsManager>();
-
-        ManagerRegistrations.ResetAllForTests();
-
         Assert.Null(FirstTestManager.Instance);
         Assert.Null(Initial_EventsManager.Instance);
+        var other = await Task.Run(() =>
+        {
+            using var own = TestEngine.Start();
+            new SceneObject("C").AddComponent<FirstTestManager>();
+            return FirstTestManager.Instance;
+        });
+        Assert.NotNull(other);
+        Assert.Null(FirstTestManager.Instance);
     }
 }

@@ -2,7 +2,6 @@ using Platform;
 
 public sealed class PreloaderSceneTests
 {
-    public PreloaderSceneTests() => ManagerRegistrations.ResetAllForTests();
 
     [Fact]
     public void The_built_in_first_scene_registers_the_hub_and_application_control_and_logs_the_version_once()

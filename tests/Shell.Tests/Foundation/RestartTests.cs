@@ -1,6 +1,6 @@
 using Platform;
 
-public sealed class RestartTests : IDisposable
+public sealed class RestartTests
 {
     private static readonly string[] FullSequence =
     [
@@ -18,18 +18,17 @@ public sealed class RestartTests : IDisposable
 
     private readonly RecordingAndroidBridge bridge = new();
 
-    public RestartTests()
+    private Engine StartWithRecordingBridge()
     {
-        ManagerRegistrations.ResetAllForTests();
-        AndroidBridge.Use(bridge);
+        var engine = TestEngine.Start();
+        engine.AndroidBridge = bridge;
+        return engine;
     }
-
-    public void Dispose() => AndroidBridge.Use(null);
 
     [Fact]
     public void Restart_starts_the_own_launch_intent_in_a_cleared_new_task_then_ends_the_process_and_releases_every_handle()
     {
-        using var engine = TestEngine.Start();
+        using var engine = StartWithRecordingBridge();
         var manager = new SceneObject("Main").AddComponent<Initial_MainManager>();
 
         manager.RestartApp();
@@ -50,7 +49,7 @@ public sealed class RestartTests : IDisposable
     [MemberData(nameof(FailingSteps))]
     public void A_failing_step_ends_the_sequence_passes_the_failure_on_and_still_releases_every_handle(int step)
     {
-        using var engine = TestEngine.Start();
+        using var engine = StartWithRecordingBridge();
         var manager = new SceneObject("Main").AddComponent<Initial_MainManager>();
         bridge.FailAt = FullSequence[step];
 
@@ -64,7 +63,7 @@ public sealed class RestartTests : IDisposable
     [Fact]
     public void Without_a_launch_intent_nothing_is_started_or_finished_and_the_failure_names_the_package()
     {
-        using var engine = TestEngine.Start();
+        using var engine = StartWithRecordingBridge();
         var manager = new SceneObject("Main").AddComponent<Initial_MainManager>();
         bridge.HasLaunchIntent = false;
 
@@ -79,7 +78,6 @@ public sealed class RestartTests : IDisposable
     public void The_engines_own_bridge_answers_the_whole_restart_but_only_logs_what_it_would_do()
     {
         using var engine = TestEngine.Start();
-        AndroidBridge.Use(null);
         using var log = CaptureLogSink.Attach();
         var manager = new SceneObject("Main").AddComponent<Initial_MainManager>();
 
@@ -97,8 +95,7 @@ public sealed class RestartTests : IDisposable
     public void Only_the_own_package_has_a_launch_intent_and_unknown_members_fail()
     {
         using var engine = TestEngine.Start();
-        Settings.Use([new("App:Identifier", "com.example.own")]);
-        AndroidBridge.Use(null);
+        Settings.Use([new(SettingKeys.Identifier, "com.example.own")]);
         using var player = AndroidBridge.OpenClass(AndroidBridge.PlayerClassName);
         using var activity = player.GetStatic<AndroidJavaObject>("currentActivity")!;
         using var packages = activity.Call<AndroidJavaObject>("getPackageManager")!;

@@ -48,5 +48,5 @@ internal sealed class ManagerReader : Component
 {
     public FirstTestManager? SeenInAwake { get; private set; }
 
-    protected internal override void Awake() => SeenInAwake = FirstTestManager.Instance;
+    protected override void Awake() => SeenInAwake = FirstTestManager.Instance;
 }

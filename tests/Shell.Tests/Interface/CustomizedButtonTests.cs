@@ -8,7 +8,6 @@ public sealed class CustomizedButtonTests
 {
     private const string SceneName = "Buttons";
 
-    public CustomizedButtonTests() => ManagerRegistrations.ResetAllForTests();
 
     /// <summary>Buttons A (x 0..200) and B (x 400..600) at the top of a canvas-sized screen, and a recorder wired to A.</summary>
     private static TemporaryScenes Load(Engine engine, string fieldsA = "", string fieldsB = "")
@@ -98,7 +97,7 @@ public sealed class CustomizedButtonTests
         using var scenes = Load(engine);
         var a = Find("A");
         a.RectTransform.LocalScale = new Vector3(0.8f);
-        var runner = engine.GetService<TweenRunner>();
+        var runner = engine.Tweens;
 
         Ui.Press(engine, a);
         Assert.Equal(0, runner.ActiveCount);
@@ -112,7 +111,7 @@ public sealed class CustomizedButtonTests
         using var engine = TestEngine.Start();
         using var scenes = Load(engine, "\"enableHoverScale\": true, \"onHoverEndScale\": 1.2, \"scaleSpeed\": 0.4");
         var a = Find("A");
-        var runner = engine.GetService<TweenRunner>();
+        var runner = engine.Tweens;
 
         Ui.Pointer.Move(Ui.Centre(a));
         engine.Frames(1, 0.1f);

@@ -5,7 +5,6 @@ public sealed class PopupShowHideTests
 {
     private const Initial_EPopupKey Vip = Initial_EPopupKey.VIP_LOUNGE;
 
-    public PopupShowHideTests() => ManagerRegistrations.ResetAllForTests();
 
     private static Initial_PopupsManager Manager => Initial_PopupsManager.Instance;
 

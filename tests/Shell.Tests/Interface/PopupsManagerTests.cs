@@ -7,7 +7,6 @@ public sealed class PopupsManagerTests
     private const Initial_EPopupKey C = Initial_EPopupKey.EMAIL;
     private const Initial_EPopupKey D = Initial_EPopupKey.SETTINGS;
 
-    public PopupsManagerTests() => ManagerRegistrations.ResetAllForTests();
 
     private static Initial_PopupsManager Manager => Initial_PopupsManager.Instance;
 

@@ -5,7 +5,7 @@ using Platform.UI;
 /// <summary>Pointer input for interface tests; the screen is canvas sized, so pixels are canvas units.</summary>
 internal static class Ui
 {
-    public static PointerInputSystem Pointer => Engine.Current.GetService<PointerInputSystem>();
+    public static PointerInputSystem Pointer => Engine.Current.Pointer;
 
     public static Vector2 Centre(Component component)
     {

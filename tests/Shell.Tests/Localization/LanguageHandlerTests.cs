@@ -12,7 +12,6 @@ public sealed class LanguageHandlerTests
     private static readonly string FamilyRule =
         $$"""{ "tag": "body", "keyVariant": "Material", "fontstyle": {{Default}}, "defaultMaterialVariant": {{DefaultMat}}, "chineseMaterialVariant": {{ChineseMat}}, "thaiMaterialVariant": {{ThaiMat}} }""";
 
-    public LanguageHandlerTests() => ManagerRegistrations.ResetAllForTests();
 
     private static LocalizationContent Content() => new LocalizationContent()
         .With("t.json", LocalizationContent.Table(LanguageRows.Start, LanguageRows.Exit, LanguageRows.TryAgain))

@@ -5,7 +5,8 @@ public sealed class LanguageManagerTests
 {
     private const string TableFile = "Localization/table.json";
 
-    public LanguageManagerTests() => ManagerRegistrations.ResetAllForTests();
+
+    private const string HubObject = """{ "id": "hub", "name": "Hub", "components": [{ "type": "Initial_EventsManager" }] },""";
 
     // A hub, a service with a 3-row table and two selectable languages, and one handler over the title text.
     private static string ServiceScene(string languageField = "\"in\"", string handlers = "") => $$"""
@@ -101,7 +102,6 @@ public sealed class LanguageManagerTests
         if (code is null) return;
 
         // As the stored preference, over the default code.
-        ManagerRegistrations.ResetAllForTests();
         Preferences.SetString("Language_Key", code);
         var scene = content.Load("Loc", ServiceScene());
         engine.Frames(1);
@@ -247,9 +247,8 @@ public sealed class LanguageManagerTests
         using var engine = TestEngine.Start();
         using var content = Content();
         Preferences.SetString("Language_Key", "cn");
-        var scene = content.Load("Loc", ServiceScene());
+        var scene = content.Load("Loc", ServiceScene().Replace(HubObject, "", StringComparison.Ordinal));
         engine.Frames(1);
-        ManagerRegistrations.ResetAllForTests();
         var service = scene.GetRootObjects().Single(o => o.Name == "Service").GetComponent<Initial_LanguageManager>()!;
 
         Assert.ThrowsAny<Exception>(service.AutoSetInitialLanguage);

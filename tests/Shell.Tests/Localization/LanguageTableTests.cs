@@ -132,6 +132,7 @@ public sealed class LanguageTableTests
     [Fact]
     public void The_authoring_command_writes_an_empty_table_named_after_its_class_and_never_over_an_existing_file()
     {
+        using var engine = Platform.TestEngine.Start();
         var folder = Path.Combine(Path.GetTempPath(), "kestro-tables", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try

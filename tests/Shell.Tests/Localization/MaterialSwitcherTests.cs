@@ -3,7 +3,6 @@ using Platform.Text;
 
 public sealed class MaterialSwitcherTests
 {
-    public MaterialSwitcherTests() => ManagerRegistrations.ResetAllForTests();
 
     private static string Scene(string languageEnum, string groups) => $$"""
         {

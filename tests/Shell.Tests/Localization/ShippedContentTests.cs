@@ -4,7 +4,6 @@ public sealed class ShippedContentTests
 {
     private const string TablePath = "Localization/Initial_LanguageScriptable.asset.json";
 
-    public ShippedContentTests() => ManagerRegistrations.ResetAllForTests();
 
     private static Initial_LanguageScriptable ShippedTable(ISceneSource content)
     {

@@ -3,7 +3,6 @@ using Platform.UI;
 
 public sealed class ImageAspectHandlerTests
 {
-    public ImageAspectHandlerTests() => ManagerRegistrations.ResetAllForTests();
 
     private static Sprite SpriteOf(int width, int height) => new(new Texture(width, height));
 

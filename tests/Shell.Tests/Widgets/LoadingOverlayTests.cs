@@ -4,7 +4,6 @@ using Platform.UI;
 
 public sealed class LoadingOverlayTests
 {
-    public LoadingOverlayTests() => ManagerRegistrations.ResetAllForTests();
 
     private static Initial_LoadingOverlay Overlay => WidgetScene.Get<Initial_LoadingOverlay>("Overlay");
 

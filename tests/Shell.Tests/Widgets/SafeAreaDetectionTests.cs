@@ -1,9 +1,9 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Platform;
 
 public sealed class SafeAreaDetectionTests
 {
-    public SafeAreaDetectionTests() => ManagerRegistrations.ResetAllForTests();
 
     private static readonly Rect Portrait = new(0, 40, 1080, 1800);
     private static readonly Rect Rotated = new(60, 0, 1800, 1080);
@@ -22,8 +22,13 @@ public sealed class SafeAreaDetectionTests
 
     private static initial_SafeAreaDetection Watcher(string name) => new SceneObject(name).AddComponent<initial_SafeAreaDetection>();
 
-    private static Delegate? Handlers() =>
-        (Delegate?)typeof(initial_SafeAreaDetection).GetField(nameof(initial_SafeAreaDetection.OnSafeAreaChanged), BindingFlags.Static | BindingFlags.NonPublic)!.GetValue(null);
+    // The running engine's handler list behind the event.
+    private static Delegate? Handlers()
+    {
+        var local = (EngineLocal<StrongBox<initial_SafeAreaDetection.SafeAreaChanged?>>)typeof(initial_SafeAreaDetection)
+            .GetField("Handlers", BindingFlags.Static | BindingFlags.NonPublic)!.GetValue(null)!;
+        return local.Value.Value;
+    }
 
     [Fact]
     public void The_area_at_creation_is_not_announced_and_a_change_is_announced_once_in_the_next_frame()
@@ -86,6 +91,7 @@ public sealed class SafeAreaDetectionTests
     [Fact]
     public void Removing_drops_the_last_registration_ignores_strangers_and_leaves_no_list_when_empty()
     {
+        using var engine = TestEngine.Start();
         var calls = 0;
         initial_SafeAreaDetection.SafeAreaChanged handler = _ => calls++;
         initial_SafeAreaDetection.SafeAreaChanged stranger = _ => { };
@@ -104,6 +110,7 @@ public sealed class SafeAreaDetectionTests
     [Fact]
     public void Handlers_added_and_removed_from_many_threads_at_once_are_all_kept_or_all_gone()
     {
+        using var engine = TestEngine.Start();
         var handlers = Enumerable.Range(0, 2000).Select(_ => new initial_SafeAreaDetection.SafeAreaChanged(_ => { })).ToArray();
         Parallel.ForEach(handlers, h => initial_SafeAreaDetection.OnSafeAreaChanged += h);
         Assert.Equal(handlers.Length, Handlers()!.GetInvocationList().Length);

@@ -3,7 +3,6 @@ using Platform.UI;
 
 public sealed class SpritesAnimationTests
 {
-    public SpritesAnimationTests() => ManagerRegistrations.ResetAllForTests();
 
     private static Initial_SpritesAnimationHandler Handler => WidgetScene.Get<Initial_SpritesAnimationHandler>("Animation");
 

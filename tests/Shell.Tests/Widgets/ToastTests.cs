@@ -6,7 +6,6 @@ using Platform.UI;
 
 public sealed class ToastTests
 {
-    public ToastTests() => ManagerRegistrations.ResetAllForTests();
 
     private static Initial_ToastUIHandler Toasts => Initial_ToastUIHandler.Instance;
 

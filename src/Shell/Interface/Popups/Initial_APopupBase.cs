@@ -153,7 +153,7 @@ public abstract class Initial_APopupBase : Behaviour
         runningHides.Add(sequence);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Initial_PopupsManager.Instance.RegisterPopup(this);
         if (closeButton != null) closeButton.onClickEvent += OnClosePressed;
@@ -161,7 +161,7 @@ public abstract class Initial_APopupBase : Behaviour
         Initialize();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (closeButton != null) closeButton.onClickEvent -= OnClosePressed;
         if (overlayBackgroundButton != null) overlayBackgroundButton.OnClick.RemoveListener(OnOverlayPress);

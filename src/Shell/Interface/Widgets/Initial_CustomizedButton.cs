@@ -13,12 +13,8 @@ public class Initial_CustomizedButton : Behaviour, IPointerDownHandler, IPointer
 {
     private const float SameScaleSquared = 9.99999944e-11f;
 
-    // The button that holds the current touch (-1: free), for all buttons at once.
-    private static int touchRegister = -1;
-
-    // Whether the press that made the claim is still down. A claim whose press ended without a click no
-    // longer blocks the next press, or a tap released beside its button would cost the next tap anywhere.
-    private static bool claimPressDown;
+    // The claim on the current touch, one for all buttons of the running engine.
+    private static readonly EngineLocal<TouchClaim> Touch = new(static () => new TouchClaim());
 
     [SceneField] private Image? image;
     [SceneField] private TextLabel? buttonText;
@@ -42,15 +38,6 @@ public class Initial_CustomizedButton : Behaviour, IPointerDownHandler, IPointer
     private bool hasValidated;
     private Initial_Payload? payload;
 
-    static Initial_CustomizedButton()
-    {
-        ManagerRegistrations.Add(static () =>
-        {
-            touchRegister = -1;
-            claimPressDown = false;
-        });
-    }
-
     /// <summary>First click channel, for code.</summary>
     public event Action? onClickEvent;
 
@@ -64,7 +51,7 @@ public class Initial_CustomizedButton : Behaviour, IPointerDownHandler, IPointer
     public Initial_EButtonState State { get; private set; } = Initial_EButtonState.Default;
 
     /// <summary>The button that holds the touch, -1 when free.</summary>
-    internal static int TouchRegister => touchRegister;
+    internal static int TouchRegister => Touch.Value.Holder;
 
     public void SetButtonText(string text)
     {
@@ -115,10 +102,11 @@ public class Initial_CustomizedButton : Behaviour, IPointerDownHandler, IPointer
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        if (touchRegister == -1 || !claimPressDown)
+        var touch = Touch.Value;
+        if (touch.Holder == -1 || !touch.PressDown)
         {
-            touchRegister = Id;
-            claimPressDown = true;
+            touch.Holder = Id;
+            touch.PressDown = true;
         }
         if (enablePressScale && Interactable) DoScale(onPressStartScale, onPressEndScale);
     }
@@ -126,7 +114,8 @@ public class Initial_CustomizedButton : Behaviour, IPointerDownHandler, IPointer
     public void OnPointerUp(PointerEventData eventData)
     {
         // The click, if any, follows this notification and still finds the claim.
-        if (touchRegister == Id) claimPressDown = false;
+        var touch = Touch.Value;
+        if (touch.Holder == Id) touch.PressDown = false;
         if (enablePressScale && Interactable) DoScale(onPressEndScale, onPressStartScale);
     }
 
@@ -141,7 +130,7 @@ public class Initial_CustomizedButton : Behaviour, IPointerDownHandler, IPointer
         if (enablePressScale && Interactable) DoScale(onPressEndScale, onPressStartScale);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (!hasValidated) CheckScrollReferences();
         button!.Transition = defaultTransition;
@@ -149,12 +138,13 @@ public class Initial_CustomizedButton : Behaviour, IPointerDownHandler, IPointer
     }
 
     // A press whose button goes away before its release never gets that release.
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
-        if (touchRegister == Id) claimPressDown = false;
+        var touch = Touch.Value;
+        if (touch.Holder == Id) touch.PressDown = false;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         onClickEvent = null;
         m_OnClickEvent.Clear();
@@ -181,12 +171,23 @@ public class Initial_CustomizedButton : Behaviour, IPointerDownHandler, IPointer
     private void OnButtonClick()
     {
         if (!button!.Interactable) return;
-        if (touchRegister == Id)
+        var touch = Touch.Value;
+        if (touch.Holder == Id)
         {
             onClickEvent?.Invoke();
             if (m_OnClickEvent.Count > 0) m_OnClickEvent.Invoke();
             onClickWithPayloadEvent?.Invoke(payload);
         }
-        touchRegister = -1;
+        touch.Holder = -1;
+    }
+
+    private sealed class TouchClaim
+    {
+        // The button that holds the current touch; -1 while it is free.
+        public int Holder = -1;
+
+        // Whether the press that made the claim is still down. A claim whose press ended without a click no
+        // longer blocks the next press, or a tap released beside its button would cost the next tap anywhere.
+        public bool PressDown;
     }
 }

@@ -7,7 +7,7 @@ public class Initial_ImageAspectHandler : Behaviour
     private AspectRatioFitter? aspectRatioFitter;
     private Image? image;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         // The keeper needs both on its object; adding it brings them along.
         aspectRatioFitter = GetComponent<AspectRatioFitter>() ?? SceneObject.AddComponent<AspectRatioFitter>();
@@ -15,9 +15,9 @@ public class Initial_ImageAspectHandler : Behaviour
         UpdateAspectRatio();
     }
 
-    protected internal override void OnEnable() => UpdateAspectRatio();
+    protected override void OnEnable() => UpdateAspectRatio();
 
-    protected internal override void OnRectChanged() => UpdateAspectRatio();
+    protected override void OnRectChanged() => UpdateAspectRatio();
 
     private void UpdateAspectRatio()
     {

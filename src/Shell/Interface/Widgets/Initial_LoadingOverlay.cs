@@ -12,12 +12,12 @@ public class Initial_LoadingOverlay : Behaviour
 
     public void ToogleLoading(bool enable) => Toggle(enable);
 
-    protected internal override void Awake() => Toggle(false);
+    protected override void Awake() => Toggle(false);
 
-    protected internal override void Start() =>
+    protected override void Start() =>
         Initial_EventsManager.Instance.OnToggleLoadingOverlay += OnToggleLoadingOverlay;
 
-    protected internal override void OnDestroy() =>
+    protected override void OnDestroy() =>
         Initial_EventsManager.Instance.OnToggleLoadingOverlay -= OnToggleLoadingOverlay;
 
     private void OnToggleLoadingOverlay(bool enable) => Toggle(enable);

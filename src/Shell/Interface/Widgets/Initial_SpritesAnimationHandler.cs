@@ -31,7 +31,7 @@ public class Initial_SpritesAnimationHandler : Initial_ASpritesAnimationBase
         onComplete?.Invoke();
     }
 
-    protected internal sealed override void OnEnable()
+    protected sealed override void OnEnable()
     {
         StopAnimation();
         if (!PlayOnEnable) return;
@@ -39,5 +39,5 @@ public class Initial_SpritesAnimationHandler : Initial_ASpritesAnimationBase
         PlayAnimation(m_Duration, 0);
     }
 
-    protected internal sealed override void OnDisable() => StopAnimation();
+    protected sealed override void OnDisable() => StopAnimation();
 }

@@ -86,7 +86,7 @@ public class Initial_ToastUIHandler : Initial_ASingleton<Initial_ToastUIHandler>
         m_toastButton.Enabled = false;
     }
 
-    protected internal override void OnDestroy() => m_toastButton!.OnClick.RemoveListener(OnButtonClicked);
+    protected override void OnDestroy() => m_toastButton!.OnClick.RemoveListener(OnButtonClicked);
 
     private void PlaceBox(bool top)
     {

@@ -1,0 +1,60 @@
+using System.Text.Json;
+
+namespace Platform;
+
+/// <summary>An engine's asset loaders by type, and the assets they read, once per source and path.</summary>
+internal sealed class AssetRegistry
+{
+    private readonly Dictionary<Type, Func<Stream, string, ISceneSource, object>> loaders = [];
+    private readonly Dictionary<(ISceneSource, string, Type), object> cache = [];
+
+    public void RegisterLoader(Type type, Func<Stream, string, ISceneSource, object> loader)
+    {
+        lock (loaders) loaders[type] = loader;
+    }
+
+    public void RegisterLoader<T>(Func<Stream, string, T> loader) where T : class =>
+        RegisterLoader(typeof(T), (stream, path, _) => loader(stream, path));
+
+    public void RegisterLoader<T>(Func<Stream, string, ISceneSource, T> loader) where T : class =>
+        RegisterLoader(typeof(T), (stream, path, source) => loader(stream, path, source));
+
+    public object Load(Type type, ISceneSource source, string path)
+    {
+        lock (cache)
+        {
+            if (cache.TryGetValue((source, path, type), out var cached)) return cached;
+        }
+        if (!source.Contains(path)) throw new FileNotFoundException($"Asset '{path}' is not in {source}.");
+        var loader = FindLoader(type);
+        object asset;
+        using (var stream = source.OpenRead(path))
+        {
+            asset = loader is not null ? loader(stream, path, source) : ReadDataAsset(type, stream, path, source);
+        }
+        lock (cache) cache[(source, path, type)] = asset;
+        return asset;
+    }
+
+    private Func<Stream, string, ISceneSource, object>? FindLoader(Type type)
+    {
+        lock (loaders)
+        {
+            for (var t = type; t is not null; t = t.BaseType)
+            {
+                if (loaders.TryGetValue(t, out var loader)) return loader;
+            }
+            return null;
+        }
+    }
+
+    // A data asset is a JSON object whose members set the fields of a plain class, by the scene rules.
+    private static object ReadDataAsset(Type type, Stream stream, string path, ISceneSource source)
+    {
+        if (typeof(EngineObject).IsAssignableFrom(type) || type.IsAbstract || type.IsInterface)
+            throw new SceneLoadException($"{path}: no asset loader for {type.FullName}.");
+        using var document = JsonDocument.Parse(stream, SceneReader.JsonOptions);
+        var reader = new SceneReader(path, source);
+        return reader.ReadPlainRecord(document.RootElement, type, "");
+    }
+}

@@ -1,0 +1,8 @@
+namespace Platform;
+
+/// <summary>An axis of a rectangle.</summary>
+public enum RectAxis
+{
+    Horizontal,
+    Vertical,
+}

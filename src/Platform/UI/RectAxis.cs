@@ -1,8 +1,0 @@
-namespace Platform.UI;
-
-/// <summary>An axis of a rectangle.</summary>
-public enum RectAxis
-{
-    Horizontal,
-    Vertical,
-}
