@@ -4,6 +4,7 @@ using Platform;
 using Platform.Modules;
 using Platform.Net;
 using Platform.Packages;
+using Platform.Tests;
 
 namespace EndToEnd.Tests;
 

@@ -2,6 +2,7 @@ using System.Text;
 using EndToEnd.Tests.Fixture;
 using Platform;
 using Platform.Packages;
+using Platform.Tests;
 
 namespace EndToEnd.Tests.Boot;
 

@@ -1,5 +1,6 @@
 using EndToEnd.Tests.Fixture;
 using Platform;
+using Platform.Tests;
 
 namespace EndToEnd.Tests.Boot;
 

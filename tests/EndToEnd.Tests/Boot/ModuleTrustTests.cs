@@ -1,6 +1,7 @@
 using EndToEnd.Tests.Fixture;
 using Platform;
 using Platform.Packages;
+using Platform.Tests;
 using Platform.Tests.Modules;
 
 namespace EndToEnd.Tests.Boot;

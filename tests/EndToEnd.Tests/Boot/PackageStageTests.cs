@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using EndToEnd.Tests.Fixture;
 using Platform;
+using Platform.Tests;
 
 namespace EndToEnd.Tests.Boot;
 

@@ -4,6 +4,7 @@ using EndToEnd.Tests.Fixture;
 using Platform;
 using Platform.Net;
 using Platform.Packages;
+using Platform.Tests;
 
 namespace EndToEnd.Tests.Boot;
 
