@@ -1,45 +1,91 @@
 using System.Net;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Hosting;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
+using Microsoft.Extensions.Logging.Abstractions;
+using Microsoft.Extensions.Options;
 
 namespace Desktop.ContentDelivery;
 
 /// <summary>
 /// A Kestrel server on 127.0.0.1 (a free port) that serves a content tree by GET and HEAD with Content-Length.
 /// The root answers 200 with an empty body, so it also serves as the connectivity probe.
+/// Its port listens from the moment it is made, and connections wait in the port's queue until it serves a tree.
 /// An optional interceptor sees every request first and may answer it itself or pass it on.
 /// </summary>
 internal sealed class ContentServer : IDisposable
 {
-    private readonly WebApplication app;
+    private const int Backlog = 512;
 
-    private ContentServer(WebApplication app, ContentTree tree, string baseUrl)
+    private readonly Socket listener;
+    private readonly Func<HttpContext, Func<Task>, Task>? intercept;
+    private readonly Lock gate = new();
+    private KestrelServer? kestrel;
+    private ContentTree? tree;
+    private bool disposed;
+
+    private ContentServer(Socket listener, Func<HttpContext, Func<Task>, Task>? intercept)
     {
-        this.app = app;
-        Tree = tree;
-        BaseUrl = baseUrl;
+        this.listener = listener;
+        this.intercept = intercept;
+        BaseUrl = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndPoint!).Port}/";
     }
 
     /// <summary>The server's address, ending with '/'.</summary>
     public string BaseUrl { get; }
 
-    public ContentTree Tree { get; }
+    /// <summary>The tree it serves; only once it serves one.</summary>
+    public ContentTree Tree => tree ?? throw new InvalidOperationException("The content server serves no tree yet.");
 
+    /// <summary>Takes a free port on 127.0.0.1 and listens on it; nothing is answered before <see cref="Serve"/>.</summary>
+    public static ContentServer Listen(Func<HttpContext, Func<Task>, Task>? intercept = null)
+    {
+        var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            listener.Listen(Backlog);
+            return new ContentServer(listener, intercept);
+        }
+        catch
+        {
+            listener.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>A server that already answers from <paramref name="tree"/>.</summary>
     public static ContentServer Start(ContentTree tree, Func<HttpContext, Func<Task>, Task>? intercept = null)
     {
-        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
-        builder.WebHost.UseKestrelCore().ConfigureKestrel(options => options.Listen(IPAddress.Loopback, 0));
-        builder.Services.AddSingleton<IHostLifetime, NoSignalsHostLifetime>();
-        var app = builder.Build();
-        app.Run(context => intercept is null ? Serve(context, tree) : intercept(context, () => Serve(context, tree)));
-        app.StartAsync().GetAwaiter().GetResult();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new ContentServer(app, tree, address.TrimEnd('/') + "/");
+        var server = Listen(intercept);
+        try
+        {
+            server.Serve(tree);
+            return server;
+        }
+        catch
+        {
+            server.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Starts answering from <paramref name="tree"/>, the connections that waited first; from any thread. A disposed server stays shut.</summary>
+    public void Serve(ContentTree tree)
+    {
+        lock (gate)
+        {
+            if (disposed) return;
+            if (kestrel is not null) throw new InvalidOperationException("The content server already serves a tree.");
+            var options = new KestrelServerOptions();
+            options.Listen((IPEndPoint)listener.LocalEndPoint!);
+            // Kestrel takes over the socket that has listened all along, so no connection is ever refused.
+            var transport = new SocketTransportOptions { Backlog = Backlog, CreateBoundListenSocket = _ => listener };
+            kestrel = new KestrelServer(Options.Create(options), new SocketTransportFactory(Options.Create(transport), NullLoggerFactory.Instance), NullLoggerFactory.Instance);
+            this.tree = tree;
+            kestrel.StartAsync(new ContentApplication(tree, intercept), CancellationToken.None).GetAwaiter().GetResult();
+        }
     }
 
     /// <summary>Answers a request from the tree: 404 for an unknown path, 405 for methods other than GET and HEAD.</summary>
@@ -70,10 +116,19 @@ internal sealed class ContentServer : IDisposable
 
     public void Dispose()
     {
-        using (var patience = new CancellationTokenSource(TimeSpan.FromSeconds(2)))
+        lock (gate)
         {
-            app.StopAsync(patience.Token).GetAwaiter().GetResult();
+            if (disposed) return;
+            disposed = true;
+            if (kestrel is { } server)
+            {
+                using (var patience = new CancellationTokenSource(TimeSpan.FromSeconds(2)))
+                {
+                    server.StopAsync(patience.Token).GetAwaiter().GetResult();
+                }
+                server.Dispose();
+            }
+            listener.Dispose();
         }
-        ((IAsyncDisposable)app).DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 }

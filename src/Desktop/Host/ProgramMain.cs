@@ -68,7 +68,7 @@ internal static class ProgramMain
         Log.AddSink(errors);
         try
         {
-            var status = RunEngine(engine, commandLine, signals, scenes, errors);
+            var status = RunEngine(engine, commandLine, signals, scenes, errors, lastResort);
             if (signals.StopRequested) Log.Info($"Stopped by {(signals.ExitStatus == ExitStatus.Terminated ? "SIGTERM" : "SIGINT")}.");
             Log.Info("Shell stopped.");
             return signals.StopRequested ? signals.ExitStatus : status;
@@ -93,10 +93,13 @@ internal static class ProgramMain
     }
 
     /// <summary>Runs the engine with the content server beside it; the server is stopped when this returns.</summary>
-    private static int RunEngine(Engine engine, CommandLine commandLine, StopSignals signals, DirectorySceneSource scenes, LastErrorSink errors)
+    private static int RunEngine(Engine engine, CommandLine commandLine, StopSignals signals, DirectorySceneSource scenes, LastErrorSink errors, LastResort lastResort)
     {
         InterruptedWrites.RemoveLeftovers();
         using var contentServer = EmbeddedContentDelivery.StartIfNeeded(Path.Combine(AppContext.BaseDirectory, "cdn"), Application.PersistentDataPath);
+        // The server gets ready beside the first scene; one that cannot serve ends the program as a failed start does.
+        contentServer?.Serving.ContinueWith(serving => Environment.Exit(lastResort.Report(serving.Exception!.GetBaseException())),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
         // This program owns its process: restarting relaunches it, exiting ends it, pages open in the system browser.
         engine.AndroidBridge = new DesktopAndroidBridge();
         engine.WebViewHost = new SystemBrowserHost();
