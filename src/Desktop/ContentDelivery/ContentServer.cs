@@ -1,34 +1,33 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Server.Kestrel.Core;
-using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
-using Microsoft.Extensions.Logging.Abstractions;
-using Microsoft.Extensions.Options;
 
 namespace Desktop.ContentDelivery;
 
 /// <summary>
-/// A Kestrel server on 127.0.0.1 (a free port) that serves a content tree by GET and HEAD with Content-Length.
+/// An HTTP/1.1 server on 127.0.0.1 (a free port) that serves a content tree by GET and HEAD with Content-Length.
 /// The root answers 200 with an empty body, so it also serves as the connectivity probe.
 /// Its port listens from the moment it is made, and connections wait in the port's queue until it serves a tree.
-/// An optional interceptor sees every request first and may answer it itself or pass it on.
 /// </summary>
+/// <remarks>
+/// It only ever serves this machine's own files to this machine, so it speaks the small part of HTTP/1.1 a download
+/// needs (see <see cref="ContentConnection"/>), which costs a fraction of the memory and start-up of a general server.
+/// </remarks>
 internal sealed class ContentServer : IDisposable
 {
     private const int Backlog = 512;
 
     private readonly Socket listener;
-    private readonly Func<HttpContext, Func<Task>, Task>? intercept;
     private readonly Lock gate = new();
-    private KestrelServer? kestrel;
+    private readonly CancellationTokenSource stopping = new();
+    private readonly ConcurrentDictionary<ContentConnection, byte> connections = new();
     private ContentTree? tree;
+    private Task? accepting;
     private bool disposed;
 
-    private ContentServer(Socket listener, Func<HttpContext, Func<Task>, Task>? intercept)
+    private ContentServer(Socket listener)
     {
         this.listener = listener;
-        this.intercept = intercept;
         BaseUrl = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndPoint!).Port}/";
     }
 
@@ -39,14 +38,14 @@ internal sealed class ContentServer : IDisposable
     public ContentTree Tree => tree ?? throw new InvalidOperationException("The content server serves no tree yet.");
 
     /// <summary>Takes a free port on 127.0.0.1 and listens on it; nothing is answered before <see cref="Serve"/>.</summary>
-    public static ContentServer Listen(Func<HttpContext, Func<Task>, Task>? intercept = null)
+    public static ContentServer Listen()
     {
         var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         try
         {
             listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
             listener.Listen(Backlog);
-            return new ContentServer(listener, intercept);
+            return new ContentServer(listener);
         }
         catch
         {
@@ -56,19 +55,11 @@ internal sealed class ContentServer : IDisposable
     }
 
     /// <summary>A server that already answers from <paramref name="tree"/>.</summary>
-    public static ContentServer Start(ContentTree tree, Func<HttpContext, Func<Task>, Task>? intercept = null)
+    public static ContentServer Start(ContentTree tree)
     {
-        var server = Listen(intercept);
-        try
-        {
-            server.Serve(tree);
-            return server;
-        }
-        catch
-        {
-            server.Dispose();
-            throw;
-        }
+        var server = Listen();
+        server.Serve(tree);
+        return server;
     }
 
     /// <summary>Starts answering from <paramref name="tree"/>, the connections that waited first; from any thread. A disposed server stays shut.</summary>
@@ -77,41 +68,33 @@ internal sealed class ContentServer : IDisposable
         lock (gate)
         {
             if (disposed) return;
-            if (kestrel is not null) throw new InvalidOperationException("The content server already serves a tree.");
-            var options = new KestrelServerOptions();
-            options.Listen((IPEndPoint)listener.LocalEndPoint!);
-            // Kestrel takes over the socket that has listened all along, so no connection is ever refused.
-            var transport = new SocketTransportOptions { Backlog = Backlog, CreateBoundListenSocket = _ => listener };
-            kestrel = new KestrelServer(Options.Create(options), new SocketTransportFactory(Options.Create(transport), NullLoggerFactory.Instance), NullLoggerFactory.Instance);
+            if (this.tree is not null) throw new InvalidOperationException("The content server already serves a tree.");
             this.tree = tree;
-            kestrel.StartAsync(new ContentApplication(tree, intercept), CancellationToken.None).GetAwaiter().GetResult();
+            accepting = Task.Run(() => AcceptAsync(tree));
         }
     }
 
-    /// <summary>Answers a request from the tree: 404 for an unknown path, 405 for methods other than GET and HEAD.</summary>
-    public static async Task Serve(HttpContext context, ContentTree tree)
+    private async Task AcceptAsync(ContentTree served)
     {
-        var request = context.Request;
-        var response = context.Response;
-        if (!HttpMethods.IsGet(request.Method) && !HttpMethods.IsHead(request.Method))
+        while (!stopping.IsCancellationRequested)
         {
-            response.StatusCode = StatusCodes.Status405MethodNotAllowed;
-            return;
+            Socket socket;
+            try
+            {
+                socket = await listener.AcceptAsync(stopping.Token);
+            }
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException)
+            {
+                return;
+            }
+            var connection = new ContentConnection(socket, served);
+            connections[connection] = 0;
+            _ = Task.Run(async () =>
+            {
+                await connection.RunAsync(stopping.Token);
+                connections.TryRemove(connection, out _);
+            });
         }
-        var path = request.Path.Value?.TrimStart('/') ?? "";
-        byte[] bytes;
-        if (path.Length == 0) bytes = [];
-        else if (!tree.TryGet(path, out bytes))
-        {
-            response.StatusCode = StatusCodes.Status404NotFound;
-            response.ContentLength = 0;
-            return;
-        }
-        response.StatusCode = StatusCodes.Status200OK;
-        response.ContentType = "application/octet-stream";
-        response.ContentLength = bytes.Length;
-        if (HttpMethods.IsHead(request.Method)) return;
-        await response.Body.WriteAsync(bytes, context.RequestAborted);
     }
 
     public void Dispose()
@@ -120,15 +103,10 @@ internal sealed class ContentServer : IDisposable
         {
             if (disposed) return;
             disposed = true;
-            if (kestrel is { } server)
-            {
-                using (var patience = new CancellationTokenSource(TimeSpan.FromSeconds(2)))
-                {
-                    server.StopAsync(patience.Token).GetAwaiter().GetResult();
-                }
-                server.Dispose();
-            }
-            listener.Dispose();
         }
+        stopping.Cancel();
+        listener.Dispose();
+        accepting?.Wait(TimeSpan.FromSeconds(2));
+        foreach (var connection in connections.Keys) connection.Dispose();
     }
 }
