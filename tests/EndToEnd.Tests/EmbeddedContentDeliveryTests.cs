@@ -1,3 +1,5 @@
+using System.Net.Sockets;
+using System.Text;
 using Desktop.ContentDelivery;
 using EndToEnd.Tests.Fixture;
 using Platform;
@@ -77,5 +79,45 @@ public sealed class EmbeddedContentDeliveryTests
         }
         var keyFile = Path.Combine(folder.Path, EmbeddedContentDelivery.KeyFileName);
         if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(keyFile));
+    }
+
+    [Fact]
+    public void A_connection_made_before_the_server_serves_is_taken_and_answered_once_it_does()
+    {
+        using var server = ContentServer.Listen();
+        var tree = ContentTree.Load(ScriptedContentServer.SampleTreeRoot);
+        var port = new Uri(server.BaseUrl).Port;
+        using var client = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+
+        // The port listens before anything is served: connecting is never refused.
+        client.Connect(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port));
+        client.Send(Encoding.ASCII.GetBytes($"GET /{ScriptedContentServer.ModulePath} HTTP/1.1\r\nHost: 127.0.0.1\r\nConnection: close\r\n\r\n"));
+        server.Serve(tree);
+
+        using var answer = new MemoryStream();
+        using (var stream = new NetworkStream(client)) stream.CopyTo(answer);
+        var text = answer.ToArray();
+        var headerEnd = text.AsSpan().IndexOf("\r\n\r\n"u8) + 4;
+        Assert.StartsWith("HTTP/1.1 200 OK", Encoding.ASCII.GetString(text, 0, headerEnd));
+        Assert.Equal(tree[ScriptedContentServer.ModulePath], text[headerEnd..]);
+    }
+
+    [Fact]
+    public void The_settings_point_at_the_server_at_once_and_a_server_that_cannot_get_ready_says_why_to_whoever_reads_them()
+    {
+        using var engine = TestEngine.Start();
+        using var folder = new TemporaryFolder("kestro-key");
+        // Where the key should be kept there is a folder, so the server can neither read nor keep a key.
+        Directory.CreateDirectory(Path.Combine(folder.Path, EmbeddedContentDelivery.KeyFileName));
+
+        using var server = EmbeddedContentDelivery.StartIfNeeded(ScriptedContentServer.SampleTreeRoot, folder.Path);
+
+        Assert.NotNull(server);
+        Assert.Equal(server.BaseUrl, Settings.Get(ShellSettingKeys.ContentDeliveryBaseUrl));
+        Assert.Equal(server.BaseUrl, Settings.Get(ShellSettingKeys.ConnectivityProbeUrl));
+        var failure = Assert.ThrowsAny<Exception>(() => Settings.Get(SettingKeys.PublisherKey));
+        Assert.ThrowsAny<Exception>(() => server.Serving.GetAwaiter().GetResult());
+        Assert.Same(failure, server.Serving.Exception!.GetBaseException());
+        Assert.Contains(EmbeddedContentDelivery.KeyFileName, failure.Message);
     }
 }

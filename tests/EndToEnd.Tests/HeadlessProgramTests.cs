@@ -57,6 +57,21 @@ public sealed partial class HeadlessProgramTests : IDisposable
         Assert.Contains(stopped.Output, l => l.Contains("Shell stopped."));
     }
 
+    [Fact]
+    public void A_content_server_that_cannot_get_ready_ends_the_run_with_one_line_and_its_report_in_the_log()
+    {
+        // A folder where the server keeps its key: the key can be neither read nor written.
+        Directory.CreateDirectory(Path.Combine(data, "content-server-key.pem"));
+
+        using var program = ChildProgram.Run(["--headless", "--max-seconds", "30", "--data-dir", data], Patience);
+
+        Assert.True(program.ExitCode == 1, program.AllText);
+        var line = Assert.Single(program.Errors, l => l.StartsWith("Unexpected failure: ", StringComparison.Ordinal));
+        Assert.Contains("content-server-key.pem", line);
+        Assert.Contains("ERROR Unexpected failure: ", File.ReadAllText(Path.Combine(data, "shell.log")));
+        Assert.DoesNotContain(program.Output, l => l.Contains("Scene 'LauncherScene' is active."));
+    }
+
     [Theory]
     [InlineData(ChildProgram.SIGTERM, 143)]
     [InlineData(ChildProgram.SIGINT, 130)]

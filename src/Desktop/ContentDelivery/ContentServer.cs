@@ -1,79 +1,112 @@
+using System.Collections.Concurrent;
 using System.Net;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Hosting;
+using System.Net.Sockets;
 
 namespace Desktop.ContentDelivery;
 
 /// <summary>
-/// A Kestrel server on 127.0.0.1 (a free port) that serves a content tree by GET and HEAD with Content-Length.
+/// An HTTP/1.1 server on 127.0.0.1 (a free port) that serves a content tree by GET and HEAD with Content-Length.
 /// The root answers 200 with an empty body, so it also serves as the connectivity probe.
-/// An optional interceptor sees every request first and may answer it itself or pass it on.
+/// Its port listens from the moment it is made, and connections wait in the port's queue until it serves a tree.
 /// </summary>
+/// <remarks>
+/// It only ever serves this machine's own files to this machine, so it speaks the small part of HTTP/1.1 a download
+/// needs (see <see cref="ContentConnection"/>), which costs a fraction of the memory and start-up of a general server.
+/// </remarks>
 internal sealed class ContentServer : IDisposable
 {
-    private readonly WebApplication app;
+    private const int Backlog = 512;
 
-    private ContentServer(WebApplication app, ContentTree tree, string baseUrl)
+    private readonly Socket listener;
+    private readonly Lock gate = new();
+    private readonly CancellationTokenSource stopping = new();
+    private readonly ConcurrentDictionary<ContentConnection, byte> connections = new();
+    private ContentTree? tree;
+    private Task? accepting;
+    private bool disposed;
+
+    private ContentServer(Socket listener)
     {
-        this.app = app;
-        Tree = tree;
-        BaseUrl = baseUrl;
+        this.listener = listener;
+        BaseUrl = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndPoint!).Port}/";
     }
 
     /// <summary>The server's address, ending with '/'.</summary>
     public string BaseUrl { get; }
 
-    public ContentTree Tree { get; }
+    /// <summary>The tree it serves; only once it serves one.</summary>
+    public ContentTree Tree => tree ?? throw new InvalidOperationException("The content server serves no tree yet.");
 
-    public static ContentServer Start(ContentTree tree, Func<HttpContext, Func<Task>, Task>? intercept = null)
+    /// <summary>Takes a free port on 127.0.0.1 and listens on it; nothing is answered before <see cref="Serve"/>.</summary>
+    public static ContentServer Listen()
     {
-        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
-        builder.WebHost.UseKestrelCore().ConfigureKestrel(options => options.Listen(IPAddress.Loopback, 0));
-        builder.Services.AddSingleton<IHostLifetime, NoSignalsHostLifetime>();
-        var app = builder.Build();
-        app.Run(context => intercept is null ? Serve(context, tree) : intercept(context, () => Serve(context, tree)));
-        app.StartAsync().GetAwaiter().GetResult();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new ContentServer(app, tree, address.TrimEnd('/') + "/");
+        var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            listener.Listen(Backlog);
+            return new ContentServer(listener);
+        }
+        catch
+        {
+            listener.Dispose();
+            throw;
+        }
     }
 
-    /// <summary>Answers a request from the tree: 404 for an unknown path, 405 for methods other than GET and HEAD.</summary>
-    public static async Task Serve(HttpContext context, ContentTree tree)
+    /// <summary>A server that already answers from <paramref name="tree"/>.</summary>
+    public static ContentServer Start(ContentTree tree)
     {
-        var request = context.Request;
-        var response = context.Response;
-        if (!HttpMethods.IsGet(request.Method) && !HttpMethods.IsHead(request.Method))
+        var server = Listen();
+        server.Serve(tree);
+        return server;
+    }
+
+    /// <summary>Starts answering from <paramref name="tree"/>, the connections that waited first; from any thread. A disposed server stays shut.</summary>
+    public void Serve(ContentTree tree)
+    {
+        lock (gate)
         {
-            response.StatusCode = StatusCodes.Status405MethodNotAllowed;
-            return;
+            if (disposed) return;
+            if (this.tree is not null) throw new InvalidOperationException("The content server already serves a tree.");
+            this.tree = tree;
+            accepting = Task.Run(() => AcceptAsync(tree));
         }
-        var path = request.Path.Value?.TrimStart('/') ?? "";
-        byte[] bytes;
-        if (path.Length == 0) bytes = [];
-        else if (!tree.TryGet(path, out bytes))
+    }
+
+    private async Task AcceptAsync(ContentTree served)
+    {
+        while (!stopping.IsCancellationRequested)
         {
-            response.StatusCode = StatusCodes.Status404NotFound;
-            response.ContentLength = 0;
-            return;
+            Socket socket;
+            try
+            {
+                socket = await listener.AcceptAsync(stopping.Token);
+            }
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException)
+            {
+                return;
+            }
+            var connection = new ContentConnection(socket, served);
+            connections[connection] = 0;
+            _ = Task.Run(async () =>
+            {
+                await connection.RunAsync(stopping.Token);
+                connections.TryRemove(connection, out _);
+            });
         }
-        response.StatusCode = StatusCodes.Status200OK;
-        response.ContentType = "application/octet-stream";
-        response.ContentLength = bytes.Length;
-        if (HttpMethods.IsHead(request.Method)) return;
-        await response.Body.WriteAsync(bytes, context.RequestAborted);
     }
 
     public void Dispose()
     {
-        using (var patience = new CancellationTokenSource(TimeSpan.FromSeconds(2)))
+        lock (gate)
         {
-            app.StopAsync(patience.Token).GetAwaiter().GetResult();
+            if (disposed) return;
+            disposed = true;
         }
-        ((IAsyncDisposable)app).DisposeAsync().AsTask().GetAwaiter().GetResult();
+        stopping.Cancel();
+        listener.Dispose();
+        accepting?.Wait(TimeSpan.FromSeconds(2));
+        foreach (var connection in connections.Keys) connection.Dispose();
     }
 }

@@ -48,6 +48,8 @@ internal static class ProgramMain
         using var engine = new Engine(BuildConfiguration(commandLine)) { Version = ProgramVersion.Text };
         // Threads of the program that no flow of the engine reaches (signals, the content server) see it too.
         engine.BindToProcess();
+        // With no content-delivery base configured, the embedded server takes its port while the checks run.
+        using var contentDelivery = EmbeddedContentDelivery.Prepare(Path.Combine(AppContext.BaseDirectory, "cdn"));
         var scenes = new DirectorySceneSource(Path.Combine(AppContext.BaseDirectory, "Content"));
         StartupChecks.CheckSettings(commandLine, scenes.ScenePaths);
         var (dataDirOption, dataDir) = commandLine.DataDir is { } given
@@ -68,7 +70,7 @@ internal static class ProgramMain
         Log.AddSink(errors);
         try
         {
-            var status = RunEngine(engine, commandLine, signals, scenes, errors);
+            var status = RunEngine(engine, commandLine, signals, scenes, errors, lastResort, contentDelivery);
             if (signals.StopRequested) Log.Info($"Stopped by {(signals.ExitStatus == ExitStatus.Terminated ? "SIGTERM" : "SIGINT")}.");
             Log.Info("Shell stopped.");
             return signals.StopRequested ? signals.ExitStatus : status;
@@ -92,11 +94,17 @@ internal static class ProgramMain
         }
     }
 
-    /// <summary>Runs the engine with the content server beside it; the server is stopped when this returns.</summary>
-    private static int RunEngine(Engine engine, CommandLine commandLine, StopSignals signals, DirectorySceneSource scenes, LastErrorSink errors)
+    /// <summary>Runs the engine with the content server beside it.</summary>
+    private static int RunEngine(Engine engine, CommandLine commandLine, StopSignals signals, DirectorySceneSource scenes, LastErrorSink errors,
+        LastResort lastResort, EmbeddedContentDelivery? contentDelivery)
     {
         InterruptedWrites.RemoveLeftovers();
-        using var contentServer = EmbeddedContentDelivery.StartIfNeeded(Path.Combine(AppContext.BaseDirectory, "cdn"), Application.PersistentDataPath);
+        // The server gets ready beside the first scene; one that cannot serve ends the program as a failed start does.
+        if (contentDelivery?.Start(Application.PersistentDataPath) == true)
+        {
+            contentDelivery.Serving.ContinueWith(serving => Environment.Exit(lastResort.Report(serving.Exception!.GetBaseException())),
+                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+        }
         // This program owns its process: restarting relaunches it, exiting ends it, pages open in the system browser.
         engine.AndroidBridge = new DesktopAndroidBridge();
         engine.WebViewHost = new SystemBrowserHost();

@@ -2,7 +2,7 @@ namespace Platform;
 
 /// <summary>
 /// Runs the frame loop without a window, paced to real time by the hosts' clock policy. Every frame advances the
-/// engine by the same step: <c>fixedDeltaSeconds</c> when given, otherwise one interval of the target frame rate.
+/// engine by the same step: <c>fixedDeltaSeconds</c> when given, otherwise one over the target frame rate, in seconds.
 /// </summary>
 public sealed class HeadlessHost(Engine engine, float? fixedDeltaSeconds = null)
 {
@@ -12,9 +12,11 @@ public sealed class HeadlessHost(Engine engine, float? fixedDeltaSeconds = null)
         var pacer = new FramePacer();
         while (!Application.QuitRequested && Time.UnscaledElapsed < maxSeconds && !(stop?.Invoke() ?? false))
         {
-            var step = fixedDeltaSeconds is { } fixedStep ? TimeSpan.FromSeconds(fixedStep) : FramePacing.FrameInterval(Application.TargetFrameRate);
-            if (paced) pacer.WaitForNextFrame(step);
-            engine.Step((float)step.TotalSeconds);
+            // The step is the rate's own fraction of a second: an interval in whole ticks falls short of 1/120 s, and
+            // twelve such frames would not make the 0.1 s a wait asks for.
+            var step = fixedDeltaSeconds ?? 1f / FramePacing.FrameRateFor(Application.TargetFrameRate);
+            if (paced) pacer.WaitForNextFrame(fixedDeltaSeconds is { } fixedStep ? TimeSpan.FromSeconds(fixedStep) : FramePacing.FrameInterval(Application.TargetFrameRate));
+            engine.Step(step);
         }
     }
 }

@@ -6,7 +6,8 @@ namespace Platform;
 internal sealed class AssetRegistry
 {
     private readonly Dictionary<Type, Func<Stream, string, ISceneSource, object>> loaders = [];
-    private readonly Dictionary<(ISceneSource, string, Type), object> cache = [];
+    // Keyed by a class rather than a tuple, whose dictionary code the runtime would compile when the first scene loads.
+    private readonly Dictionary<AssetKey, object> cache = [];
 
     public void RegisterLoader(Type type, Func<Stream, string, ISceneSource, object> loader)
     {
@@ -23,7 +24,7 @@ internal sealed class AssetRegistry
     {
         lock (cache)
         {
-            if (cache.TryGetValue((source, path, type), out var cached)) return cached;
+            if (cache.TryGetValue(new AssetKey(source, path, type), out var cached)) return cached;
         }
         if (!source.Contains(path)) throw new FileNotFoundException($"Asset '{path}' is not in {source}.");
         var loader = FindLoader(type);
@@ -32,7 +33,7 @@ internal sealed class AssetRegistry
         {
             asset = loader is not null ? loader(stream, path, source) : ReadDataAsset(type, stream, path, source);
         }
-        lock (cache) cache[(source, path, type)] = asset;
+        lock (cache) cache[new AssetKey(source, path, type)] = asset;
         return asset;
     }
 
@@ -57,4 +58,6 @@ internal sealed class AssetRegistry
         var reader = new SceneReader(path, source);
         return reader.ReadPlainRecord(document.RootElement, type, "");
     }
+
+    private sealed record AssetKey(ISceneSource Source, string Path, Type Type);
 }

@@ -37,14 +37,18 @@ internal sealed class ComponentTypeRegistry
 
     private Type? Search(string name)
     {
-        var assemblies = registered.Concat(registered.SelectMany(ReferencedBy)).Concat(AppDomain.CurrentDomain.GetAssemblies())
-            .Where(static a => !a.IsDynamic).Distinct().ToList();
-        foreach (var assembly in assemblies)
+        // The first match by full name wins, in this order; the candidates are taken one at a time, so an assembly
+        // referenced further down the list is loaded only when none before it has the name.
+        var candidates = registered.Concat(registered.SelectMany(ReferencedBy)).Concat(AppDomain.CurrentDomain.GetAssemblies())
+            .Where(static a => !a.IsDynamic).Distinct();
+        var searched = new List<Assembly>();
+        foreach (var assembly in candidates)
         {
             if (assembly.GetType(name, throwOnError: false) is { } exact && IsComponent(exact)) return exact;
+            searched.Add(assembly);
         }
         Type? bySimpleName = null;
-        foreach (var assembly in assemblies)
+        foreach (var assembly in searched)
         {
             foreach (var type in SafeTypes(assembly))
             {

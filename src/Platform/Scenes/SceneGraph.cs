@@ -99,14 +99,21 @@ internal sealed class SceneGraph(Engine engine)
 
     private void RunCreationSteps(List<Component> created)
     {
-        var ordered = created
-            .Select((component, index) => (component, index, order: CreationOrderAttribute.Of(component.GetType())))
-            .OrderBy(static e => e.order)
-            .ThenBy(static e => e.index)
-            .Select(static e => e.component);
-        foreach (var component in ordered)
+        // One pass per creation order, lowest first, each in creation sequence: a scene uses a few orders only, and
+        // plain loops over the components need no code compiled at run time, as a sort of tuples would.
+        var orders = new int[created.Count];
+        for (var i = 0; i < created.Count; i++) orders[i] = CreationOrderAttribute.Of(created[i].GetType());
+        var ascending = (int[])orders.Clone();
+        Array.Sort(ascending);
+        for (var pass = 0; pass < ascending.Length; pass++)
         {
-            if (component.IsAlive && !component.Awoken && component.SceneObject.ActiveInHierarchy) Awaken(component);
+            var order = ascending[pass];
+            if (pass > 0 && ascending[pass - 1] == order) continue;
+            for (var i = 0; i < orders.Length; i++)
+            {
+                var component = created[i];
+                if (orders[i] == order && component.IsAlive && !component.Awoken && component.SceneObject.ActiveInHierarchy) Awaken(component);
+            }
         }
     }
 

@@ -1,5 +1,3 @@
-using System.Text.RegularExpressions;
-
 namespace Platform;
 
 /// <summary>
@@ -7,7 +5,7 @@ namespace Platform;
 /// a kill leaves only its temporary file, named ".&lt;target&gt;.&lt;32 hex digits&gt;.tmp", which
 /// <see cref="RemoveLeftovers"/> recognises and removes.
 /// </summary>
-public static partial class AtomicFile
+public static class AtomicFile
 {
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
@@ -62,7 +60,20 @@ public static partial class AtomicFile
     }
 
     /// <summary>True for a name that <see cref="TempPathFor"/> gives, and for no other.</summary>
-    public static bool IsTemporaryFileName(string fileName) => TemporaryName().IsMatch(fileName);
+    public static bool IsTemporaryFileName(string fileName)
+    {
+        // ".<target>.<32 lower-case hex digits>.tmp", the target at least one character.
+        const string Suffix = ".tmp";
+        const int Digits = 32;
+        var name = fileName.AsSpan();
+        if (name.Length < 1 + 1 + 1 + Digits + Suffix.Length || name[0] != '.' || !name.EndsWith(Suffix, StringComparison.Ordinal)) return false;
+        if (name[^(Digits + Suffix.Length + 1)] != '.' || name[1..^(Digits + Suffix.Length + 1)].Contains('\n')) return false;
+        foreach (var digit in name[^(Digits + Suffix.Length)..^Suffix.Length])
+        {
+            if (!char.IsAsciiHexDigitLower(digit)) return false;
+        }
+        return true;
+    }
 
     /// <summary>
     /// Removes the temporary files of interrupted writes lying directly in <paramref name="directory"/> (not beneath it);
@@ -96,7 +107,4 @@ public static partial class AtomicFile
             return false;
         }
     }
-
-    [GeneratedRegex(@"^\..+\.[0-9a-f]{32}\.tmp$", RegexOptions.CultureInvariant)]
-    private static partial Regex TemporaryName();
 }

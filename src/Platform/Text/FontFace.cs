@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using HarfBuzzSharp;
 using StbTrueTypeSharp;
 
@@ -21,7 +22,7 @@ public sealed unsafe class FontFace
         Name = name;
         Index = index;
         Language = string.IsNullOrEmpty(language) ? null : new Language(language);
-        var offset = StbTrueType.stbtt_GetFontOffsetForIndex(file.Pointer, index);
+        var offset = FaceOffset(file, index);
         if (offset < 0 || StbTrueType.stbtt_InitFont(info, file.Pointer, offset) == 0)
             throw new InvalidDataException($"{name}: no font face at index {index}.");
         face = new Face(file.Blob, index);
@@ -34,9 +35,9 @@ public sealed unsafe class FontFace
         LineGap = lineGap;
     }
 
-    /// <summary>Reads a font file (.ttf, .otf, or a .ttc with <paramref name="index"/>) from disk.</summary>
+    /// <summary>A face of a font file on disk (.ttf, .otf, or a .ttc with <paramref name="index"/>), mapped rather than read.</summary>
     public static FontFace FromFile(string path, int index = 0, string? language = null) =>
-        new(FontFileData.Read(File.ReadAllBytes(path)), index, Path.GetFileName(path), language);
+        new(FontFileData.Map(path), index, Path.GetFileName(path), language);
 
     /// <summary>File name of the face, for messages.</summary>
     public string Name { get; }
@@ -103,4 +104,32 @@ public sealed unsafe class FontFace
     }
 
     public override string ToString() => Index == 0 ? Name : $"{Name}#{Index}";
+
+    /// <summary>
+    /// Where face <paramref name="index"/> starts in the file, or -1 when there is none or its table directory names
+    /// bytes beyond the file's end: stb_truetype reads wherever the file points, and past a mapping's end is no memory.
+    /// </summary>
+    private static int FaceOffset(FontFileData file, int index)
+    {
+        var data = file.Pointer;
+        var length = file.Length;
+        const int HeaderLength = 12;
+        const int TableRecordLength = 16;
+        if (length < HeaderLength) return -1;
+        if (data[0] == 't' && data[1] == 't' && data[2] == 'c' && data[3] == 'f' && HeaderLength + 4L * ReadUInt32(data + 8) > length) return -1;
+        var offset = StbTrueType.stbtt_GetFontOffsetForIndex(data, index);
+        if (offset < 0 || offset + HeaderLength > length) return -1;
+        var tables = ReadUInt16(data + offset + 4);
+        if (offset + HeaderLength + (long)tables * TableRecordLength > length) return -1;
+        for (var i = 0; i < tables; i++)
+        {
+            var record = data + offset + HeaderLength + i * TableRecordLength;
+            if ((long)ReadUInt32(record + 8) + ReadUInt32(record + 12) > length) return -1;
+        }
+        return offset;
+    }
+
+    private static uint ReadUInt32(byte* at) => BinaryPrimitives.ReadUInt32BigEndian(new ReadOnlySpan<byte>(at, 4));
+
+    private static ushort ReadUInt16(byte* at) => BinaryPrimitives.ReadUInt16BigEndian(new ReadOnlySpan<byte>(at, 2));
 }

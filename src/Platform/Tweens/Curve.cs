@@ -13,8 +13,9 @@ public sealed class Curve
     /// <summary>A curve through <paramref name="keys"/> (at least one; sorted by time here).</summary>
     public Curve(params IEnumerable<Keyframe> keys)
     {
-        var sorted = keys.OrderBy(static k => k.Time).ToArray();
+        var sorted = keys is Keyframe[] array ? (Keyframe[])array.Clone() : keys.ToArray();
         if (sorted.Length == 0) throw new ArgumentException("A curve needs at least one key.", nameof(keys));
+        SortByTime(sorted);
         foreach (var key in sorted)
         {
             if (!float.IsFinite(key.Time) || !float.IsFinite(key.Value))
@@ -59,6 +60,23 @@ public sealed class Curve
     {
         var first = keys[0].Time;
         return Evaluate(first + Math.Clamp(progress, 0f, 1f) * (keys[^1].Time - first));
+    }
+
+    // Stable, in place: keys of equal time keep their order. A curve has a handful of keys, and a loop of its own needs
+    // no code compiled at run time, as the library's sorts over this value type would when a scene is first read.
+    private static void SortByTime(Keyframe[] keys)
+    {
+        for (var i = 1; i < keys.Length; i++)
+        {
+            var key = keys[i];
+            var j = i - 1;
+            while (j >= 0 && keys[j].Time > key.Time)
+            {
+                keys[j + 1] = keys[j];
+                j--;
+            }
+            keys[j + 1] = key;
+        }
     }
 
     private static float Slope(Keyframe a, Keyframe b) => b.Time > a.Time ? (b.Value - a.Value) / (b.Time - a.Time) : 0f;

@@ -12,7 +12,7 @@ internal static class CurveSceneForm
         if (value.ValueKind == JsonValueKind.Null) return null;
         if (value.ValueKind != JsonValueKind.Array)
             throw context.Error(path, "a curve is an array of keys [time, value] or [time, value, inTangent, outTangent]");
-        var keys = new List<Keyframe>();
+        var keys = new Keyframe[value.GetArrayLength()];
         Span<float> numbers = stackalloc float[4];
         var index = 0;
         foreach (var item in value.EnumerateArray())
@@ -27,9 +27,9 @@ internal static class CurveSceneForm
                     throw context.Error(keyPath, "key entries must be numbers");
                 numbers[count++] = read;
             }
-            keys.Add(count == 2 ? new Keyframe(numbers[0], numbers[1]) : new Keyframe(numbers[0], numbers[1], numbers[2], numbers[3]));
+            keys[index - 1] = count == 2 ? new Keyframe(numbers[0], numbers[1]) : new Keyframe(numbers[0], numbers[1], numbers[2], numbers[3]);
         }
-        if (keys.Count == 0) throw context.Error(path, "a curve needs at least one key");
+        if (keys.Length == 0) throw context.Error(path, "a curve needs at least one key");
         return new Curve(keys);
     }
 }

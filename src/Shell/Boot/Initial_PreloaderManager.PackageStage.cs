@@ -17,6 +17,8 @@ public partial class Initial_PreloaderManager
         // opens the cache. Should the check outlast the wait, the stage goes on only once it is in, so that a cache hit
         // still reports 10 and 69 in one frame.
         var early = CachedPackage() is { } cached && File.Exists(cached) ? (Path: cached, Opening: ScenePackage.OpenInBackground(cached)) : default;
+        // With nothing cached, the package to download is opened the moment it is saved: the wait readies the opening.
+        if (early == default) _ = ScenePackage.PrepareToOpen();
         try
         {
             yield return Wait.Seconds(0.1f);

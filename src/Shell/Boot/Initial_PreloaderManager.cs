@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Text.Json;
 using Platform;
 using Platform.Packages;
 
@@ -75,8 +76,19 @@ public partial class Initial_PreloaderManager : Initial_ASingleton<Initial_Prelo
     protected override void Start()
     {
         Log.Info("PreloaderManager Start");
+        ResolveAOTConflicts();
         StartRoutine(StartGettingLanguage());
     }
+
+    /// <summary>
+    /// This runtime compiles generic code when it first runs it, and the reader of the configuration text is such code:
+    /// it is run once on a worker thread while the road waits, so the frame that reads the module's text finds it
+    /// compiled. It changes no state of the shell and shows nothing.
+    /// </summary>
+    private static void ResolveAOTConflicts() =>
+        _ = Task.Run(static () => JsonSerializer.Deserialize(
+            """{"launcherData": {"forceUpdate": "", "needUpgrade": false, "bundleName": "", "buildVersion": "", "bundleVersion": "", "dllVersion": ""}}""",
+            ConfigurationJson.Default.Initial_GameDataArrayWrapper));
 
     private IEnumerator StartGettingLanguage()
     {

@@ -6,7 +6,7 @@ using Platform.Packages;
 namespace EndToEnd.Tests.Fixture;
 
 /// <summary>
-/// The program's content server over the real sample tree (signed with its own key), with faults scripted per path
+/// A general web server over the real sample tree (signed with its own key), with faults scripted per path
 /// and a log of every request.
 /// </summary>
 internal sealed class ScriptedContentServer : IDisposable
@@ -17,7 +17,7 @@ internal sealed class ScriptedContentServer : IDisposable
     private readonly ConcurrentDictionary<string, Fault> faults = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, int> failuresLeft = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<LoggedRequest> requests = new();
-    private readonly ContentServer server;
+    private readonly KestrelContentServer server;
 
     public ScriptedContentServer(IDictionary<string, byte[]>? extraFiles = null)
     {
@@ -29,7 +29,7 @@ internal sealed class ScriptedContentServer : IDisposable
             foreach (var (path, bytes) in extraFiles) files[path] = bytes;
             tree = new ContentTree(files);
         }
-        server = ContentServer.Start(tree.Signed(Key), Intercept);
+        server = new KestrelContentServer(tree.Signed(Key), Intercept);
     }
 
     /// <summary>The unsigned sample tree that the build lays out beside the tests.</summary>

@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Platform.Tests.Loop;
 
 public sealed class FramePacingTests
@@ -88,4 +90,31 @@ public sealed class FramePacingTests
         new HeadlessHost(engine, fixedDeltaSeconds: 0.25f).Run(stop: () => Time.FrameCount >= 9, paced: false);
         Assert.Equal(0.25f, Time.UnscaledDeltaTime, 1e-6f);
     }
+
+    [Theory]
+    [InlineData(120, 12)]
+    [InlineData(60, 6)]
+    [InlineData(30, 3)]
+    public void A_wait_of_a_tenth_of_a_second_in_the_headless_host_takes_the_frames_the_rate_makes_of_it(int frameRate, int frames)
+    {
+        using var engine = TestEngine.Start();
+        Application.TargetFrameRate = frameRate;
+        var host = new SceneObject("Host").AddComponent<WaitingBehaviour>();
+        var started = 0;
+        var resumed = 0;
+        new HeadlessHost(engine).Run(stop: () => Time.FrameCount >= 40, paced: false);
+        host.StartRoutine(Waits());
+        new HeadlessHost(engine).Run(stop: () => resumed > 0 || Time.FrameCount >= 80, paced: false);
+
+        Assert.Equal(frames, resumed - started);
+
+        IEnumerator Waits()
+        {
+            started = Time.FrameCount;
+            yield return Wait.Seconds(0.1f);
+            resumed = Time.FrameCount;
+        }
+    }
+
+    private sealed class WaitingBehaviour : Behaviour;
 }

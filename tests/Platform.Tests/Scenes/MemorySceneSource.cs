@@ -7,9 +7,11 @@ internal sealed class MemorySceneSource : ISceneSource
 {
     private readonly Dictionary<string, byte[]> files = new(StringComparer.Ordinal);
 
-    public MemorySceneSource Add(string path, string text)
+    public MemorySceneSource Add(string path, string text) => Add(path, Encoding.UTF8.GetBytes(text));
+
+    public MemorySceneSource Add(string path, byte[] bytes)
     {
-        files[path] = Encoding.UTF8.GetBytes(text);
+        files[path] = bytes;
         return this;
     }
 
