@@ -18,6 +18,7 @@ internal sealed class ScriptedContentServer : IDisposable
     private readonly ConcurrentDictionary<string, int> failuresLeft = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<LoggedRequest> requests = new();
     private readonly KestrelContentServer server;
+    private int answers;
 
     public ScriptedContentServer(IDictionary<string, byte[]>? extraFiles = null)
     {
@@ -54,6 +55,13 @@ internal sealed class ScriptedContentServer : IDisposable
     private async Task Intercept(HttpContext context, Func<Task> serve)
     {
         var path = context.Request.Path.Value?.TrimStart('/') ?? "";
+        var logged = new LoggedRequest(context.Request.Method, path);
+        requests.Enqueue(logged);
+        context.Response.OnStarting(() =>
+        {
+            logged.Answered(context.Response.StatusCode, ref answers);
+            return Task.CompletedTask;
+        });
         try
         {
             if (faults.TryGetValue(path, out var fault)) await Apply(context, path, fault, serve);
@@ -61,7 +69,7 @@ internal sealed class ScriptedContentServer : IDisposable
         }
         finally
         {
-            requests.Enqueue(new LoggedRequest(context.Request.Method, path, context.Response.StatusCode));
+            logged.Answered(context.Response.StatusCode, ref answers);
         }
     }
 
