@@ -268,7 +268,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         }
         catch (IOException ex)
         {
-            throw new BodyFileException($"The body cannot be written to '{path}': {ex.Message}", ex);
+            throw new BodyFileException(path, ex);
         }
     }
 
@@ -280,7 +280,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new BodyFileException($"The body cannot be written to '{path}': {ex.Message}", ex);
+            throw new BodyFileException(path, ex);
         }
     }
 
@@ -337,5 +337,5 @@ public sealed class WebRequest : AsyncOperation, IDisposable
 
     private sealed class RefusedAddressException(string message) : Exception(message);
 
-    private sealed class BodyFileException(string message, Exception inner) : Exception(message, inner);
+    private sealed class BodyFileException(string path, Exception inner) : Exception($"The body cannot be written to '{path}': {inner.Message}", inner);
 }

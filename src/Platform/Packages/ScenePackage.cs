@@ -59,7 +59,7 @@ public sealed class ScenePackage : ISceneSource, IDisposable
         }
         catch (FormatException ex)
         {
-            throw new ScenePackageException($"'{file}' is not opened: the setting {SettingKeys.PublisherKey} is malformed: {ex.Message}", ex);
+            throw MalformedKey(file, ex);
         }
         using (key) return Open(file, key);
     }
@@ -116,25 +116,28 @@ public sealed class ScenePackage : ISceneSource, IDisposable
     {
         ArgumentNullException.ThrowIfNull(file);
         PublisherKey? key = null;
-        string? keyProblem = null;
+        ScenePackageException? keyProblem = null;
         try
         {
             key = PublisherKey.FromSettings();
         }
         catch (FormatException ex)
         {
-            keyProblem = $"'{file}' is not opened: the setting {SettingKeys.PublisherKey} is malformed: {ex.Message}";
+            keyProblem = MalformedKey(file, ex);
         }
         return Task.Run(() =>
         {
             using (key)
             {
                 beforeOpening?.Invoke();
-                if (keyProblem is not null) throw new ScenePackageException(keyProblem);
+                if (keyProblem is not null) throw keyProblem;
                 return Open(file, key);
             }
         });
     }
+
+    private static ScenePackageException MalformedKey(string file, FormatException problem) =>
+        new($"'{file}' is not opened: the setting {SettingKeys.PublisherKey} is malformed: {problem.Message}", problem);
 
     /// <summary>
     /// Opens a small package of its own on a worker thread, so that what the first open in a process costs beyond the

@@ -81,13 +81,13 @@ internal sealed class SceneReader(string fileLabel, ISceneSource? source) : ISce
             else if (property.NameEquals("children"u8)) children = property.Value;
             else throw Error(path.Member(property.Name), "unknown object key");
         }
-        var objectName = name is { } n ? ReadString(n, path, "name") : "Object";
+        var objectName = name is { } n ? ReadString(n, new ValuePath(path, "name")) : "Object";
         path = path.Named(objectName);
-        var isActive = active is not { } a || ReadBool(a, path, "active");
+        var isActive = active is not { } a || ReadBool(a, new ValuePath(path, "active"));
         var obj = new SceneObject(objectName, scene, parent, isActive);
         if (id is { } given)
         {
-            var key = ReadString(given, path, "id");
+            var key = ReadString(given, new ValuePath(path, "id"));
             if (!objectsById.TryAdd(key, obj)) throw Error(path.Member("id"), $"the id '{key}' is used twice");
         }
         if (rect is { } r) SetLater(obj.RectTransform, r, path.Member("rect"));
@@ -118,7 +118,7 @@ internal sealed class SceneReader(string fileLabel, ISceneSource? source) : ISce
             else throw Error(path.Member(property.Name), "unknown component key");
         }
         if (typeGiven is not { } typeElement) throw Error(path, "the component names no type");
-        var typeName = ReadString(typeElement, path, "type");
+        var typeName = ReadString(typeElement, new ValuePath(path, "type"));
         var type = FindComponentType(typeName) ?? throw Error(path.Member("type"), $"unknown component type '{typeName}'");
         Component component;
         try
@@ -204,7 +204,7 @@ internal sealed class SceneReader(string fileLabel, ISceneSource? source) : ISce
 
     private object LoadAsset(JsonElement asset, Type type, ValuePath path)
     {
-        var assetPath = ReadString(asset, path.Path, "asset");
+        var assetPath = ReadString(asset, new ValuePath(path.Path, "asset"));
         if (source is null) throw Error(path, $"asset '{assetPath}' has no source to be read from");
         try
         {
@@ -222,13 +222,13 @@ internal sealed class SceneReader(string fileLabel, ISceneSource? source) : ISce
         {
             if (!IsOneOf(property, ReferenceKeys)) throw Error(path.Path.Member(property.Name), "unknown reference key");
         }
-        var id = ReadString(value.GetProperty("ref"u8), path.Path, "ref");
+        var id = ReadString(value.GetProperty("ref"u8), new ValuePath(path.Path, "ref"));
         if (!objectsById.TryGetValue(id, out var obj)) throw Error(path, $"no object with the id '{id}'");
         if (type == typeof(SceneObject)) return obj;
         var wanted = type;
         if (value.TryGetProperty("component"u8, out var componentName))
         {
-            var name = ReadString(componentName, path.Path, "component");
+            var name = ReadString(componentName, new ValuePath(path.Path, "component"));
             wanted = FindComponentType(name) ?? throw Error(path.Path.Member("component"), $"unknown component type '{name}'");
             if (!type.IsAssignableFrom(wanted)) throw Error(path, $"a {wanted.Name} is not a {type.Name}");
         }
@@ -262,19 +262,8 @@ internal sealed class SceneReader(string fileLabel, ISceneSource? source) : ISce
         return list;
     }
 
-    // A string member of an object: the member's path is made only when the value is no string.
-    private string ReadString(JsonElement value, ScenePath owner, string member) =>
-        value.ValueKind == JsonValueKind.String ? value.GetString()! : throw Error(owner.Member(member), "expected a string");
-
     private string ReadString(JsonElement value, ValuePath path) =>
         value.ValueKind == JsonValueKind.String ? value.GetString()! : throw Error(path, "expected a string");
-
-    private bool ReadBool(JsonElement value, ScenePath owner, string member) => value.ValueKind switch
-    {
-        JsonValueKind.True => true,
-        JsonValueKind.False => false,
-        _ => throw Error(owner.Member(member), "expected true or false"),
-    };
 
     private bool ReadBool(JsonElement value, ValuePath path) => value.ValueKind switch
     {
