@@ -119,10 +119,11 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             mainThread.Post(() => Finish(new Outcome(WebRequestResult.ConnectionError, refusal, 0, null)));
             return this;
         }
-        var client = engine.WebRequestClient ?? SharedClient.Value;
+        var client = engine.WebRequestClient;
+        // The shared client is made on the worker too: its first use loads the whole HTTP stack.
         _ = Task.Run(async () =>
         {
-            var outcome = await RunAsync(client, uri!, idle);
+            var outcome = await RunAsync(client ?? SharedClient.Value, uri!, idle);
             if (bodyFile is not null && outcome.Result != WebRequestResult.Success) AtomicFile.TryDelete(bodyFile);
             mainThread.Post(() => Finish(outcome));
         });

@@ -7,7 +7,7 @@ internal sealed class AssetRegistry
 {
     private readonly Dictionary<Type, Func<Stream, string, ISceneSource, object>> loaders = [];
     // Keyed by a class rather than a tuple, whose dictionary code the runtime would compile when the first scene loads.
-    private readonly Dictionary<AssetKey, object> cache = [];
+    private readonly Dictionary<AssetKey, Lazy<object>> cache = [];
 
     public void RegisterLoader(Type type, Func<Stream, string, ISceneSource, object> loader)
     {
@@ -20,21 +20,42 @@ internal sealed class AssetRegistry
     public void RegisterLoader<T>(Func<Stream, string, ISceneSource, T> loader) where T : class =>
         RegisterLoader(typeof(T), (stream, path, source) => loader(stream, path, source));
 
+    /// <summary>
+    /// The asset, read once: a caller that asks while another thread reads it waits for that read. A read that fails is
+    /// not kept, so the next caller reads again.
+    /// </summary>
     public object Load(Type type, ISceneSource source, string path)
     {
+        var key = new AssetKey(source, path, type);
+        Lazy<object>? entry;
         lock (cache)
         {
-            if (cache.TryGetValue(new AssetKey(source, path, type), out var cached)) return cached;
+            if (!cache.TryGetValue(key, out entry))
+            {
+                entry = new Lazy<object>(() => Read(type, source, path), LazyThreadSafetyMode.ExecutionAndPublication);
+                cache[key] = entry;
+            }
         }
+        try
+        {
+            return entry.Value;
+        }
+        catch
+        {
+            lock (cache)
+            {
+                if (cache.TryGetValue(key, out var kept) && kept == entry) cache.Remove(key);
+            }
+            throw;
+        }
+    }
+
+    private object Read(Type type, ISceneSource source, string path)
+    {
         if (!source.Contains(path)) throw new FileNotFoundException($"Asset '{path}' is not in {source}.");
         var loader = FindLoader(type);
-        object asset;
-        using (var stream = source.OpenRead(path))
-        {
-            asset = loader is not null ? loader(stream, path, source) : ReadDataAsset(type, stream, path, source);
-        }
-        lock (cache) cache[new AssetKey(source, path, type)] = asset;
-        return asset;
+        using var stream = source.OpenRead(path);
+        return loader is not null ? loader(stream, path, source) : ReadDataAsset(type, stream, path, source);
     }
 
     private Func<Stream, string, ISceneSource, object>? FindLoader(Type type)

@@ -13,7 +13,13 @@ internal sealed class SceneLoadQueue(Engine engine)
     public SceneLoadOperation Enqueue(string name, string path, ISceneSource source)
     {
         var bytes = ReadAll(source, path);
-        var reading = Task.Run(() => JsonDocument.Parse(bytes, SceneReader.JsonOptions));
+        // The file is parsed and its assets read off the main thread; the scene is made when it activates.
+        var reading = Task.Run(async () =>
+        {
+            var document = JsonDocument.Parse(bytes, SceneReader.JsonOptions);
+            await SceneAssetPrefetch.Start(document.RootElement, source).ConfigureAwait(false);
+            return document;
+        });
         var operation = new SceneLoadOperation(name, path, source, reading);
         pending.Add(operation);
         return operation;

@@ -45,6 +45,8 @@ public static class SceneManager
         }
         using (document)
         {
+            // The assets are read on workers while the objects are made.
+            _ = SceneAssetPrefetch.Start(document.RootElement, source);
             return SceneLoadQueue.Build(Engine, SceneNames.NameOf(path), path, source, document.RootElement);
         }
     }

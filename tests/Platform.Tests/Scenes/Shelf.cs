@@ -1,0 +1,7 @@
+namespace Platform.Tests.Scenes;
+
+/// <summary>A plain record holding an asset.</summary>
+public sealed class Shelf
+{
+    public Table? table;
+}
