@@ -90,7 +90,7 @@ internal sealed class ShellGame : Game
             Screen.Set(viewport.Width, viewport.Height);
         mouse.Poll(engine.Pointer, IsActive);
         script?.Poll(engine.Pointer, Time.UnscaledElapsed);
-        engine.Step((float)Math.Min(elapsed.TotalSeconds, 0.25));
+        engine.Step((float)Math.Min(elapsed.TotalSeconds, FramePacing.LongestStep.TotalSeconds));
         Frames++;
         if (commandLine.MaxSeconds is { } max && Time.UnscaledElapsed >= max) Exit();
         base.Update(gameTime);

@@ -9,6 +9,12 @@ public static class FramePacing
     /// <summary>Frames per second when the application leaves the rate to the platform (a target of 0 or less).</summary>
     public const int DefaultFrameRate = 60;
 
+    /// <summary>
+    /// The most game time one frame may cover: a window's step after a stall, and how far behind the headless host,
+    /// whose steps are fixed, still runs frames back to back so that its game time keeps up with real time.
+    /// </summary>
+    public static readonly TimeSpan LongestStep = TimeSpan.FromSeconds(0.25);
+
     /// <summary>The frame rate a host aims for with <paramref name="targetFrameRate"/>.</summary>
     public static int FrameRateFor(int targetFrameRate) => targetFrameRate > 0 ? targetFrameRate : DefaultFrameRate;
 

@@ -76,6 +76,31 @@ public sealed class FramePacingTests
     }
 
     [Fact]
+    public void A_host_allowed_to_catch_up_runs_late_frames_back_to_back_until_due_and_starts_afresh_beyond_its_allowance()
+    {
+        var clock = new FakeClock();
+        var pacer = new FramePacer(() => clock.Now, sleep =>
+        {
+            clock.Sleeps.Add(sleep);
+            clock.Now += sleep;
+        }, catchUp: TimeSpan.FromMilliseconds(50));
+        pacer.WaitForNextFrame(Interval);
+
+        // A frame of 35 ms: the frames due at 10, 20 and 30 ms run at once, the next one sleeps until 40 ms.
+        clock.Now += TimeSpan.FromMilliseconds(35);
+        for (var frame = 0; frame < 4; frame++) pacer.WaitForNextFrame(Interval);
+        Assert.Equal([TimeSpan.FromMilliseconds(5)], clock.Sleeps);
+        Assert.Equal(TimeSpan.FromMilliseconds(40), clock.Now);
+
+        // 60 ms late is beyond the allowance: counting starts afresh.
+        clock.Now += TimeSpan.FromMilliseconds(70);
+        pacer.WaitForNextFrame(Interval);
+        pacer.WaitForNextFrame(Interval);
+        Assert.Equal([TimeSpan.FromMilliseconds(5), Interval], clock.Sleeps);
+        Assert.Equal(TimeSpan.FromMilliseconds(120), clock.Now);
+    }
+
+    [Fact]
     public void The_headless_host_steps_by_the_target_frame_rate_unless_given_a_fixed_step()
     {
         using var engine = TestEngine.Start();
