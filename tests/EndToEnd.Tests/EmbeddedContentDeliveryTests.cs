@@ -24,12 +24,13 @@ public sealed class EmbeddedContentDeliveryTests
         Assert.Equal(server.BaseUrl, Settings.Get(ShellSettingKeys.ContentDeliveryBaseUrl));
         Assert.Equal(server.BaseUrl, Settings.Get(ShellSettingKeys.ConnectivityProbeUrl));
         Assert.Equal("true", Settings.Get(SettingKeys.LoopbackOnly));
-        Assert.Contains($"Content server listening on {server.BaseUrl}", log.Messages(LogLevel.Info));
 
         using var probe = WebRequest.Head(Settings.Get(ShellSettingKeys.ConnectivityProbeUrl)!).Send();
         using var module = WebRequest.Get(server.BaseUrl + ScriptedContentServer.ModulePath).Send();
         using var signature = WebRequest.Get(server.BaseUrl + ScriptedContentServer.ModulePath + ".sig").Send();
         engine.RunUntil(() => probe.IsDone && module.IsDone && signature.IsDone);
+        // Logged by the worker that took the port, before it signed the tree that answered.
+        Assert.Contains($"Content server listening on {server.BaseUrl}", log.Messages(LogLevel.Info));
         Assert.Equal(WebRequestResult.Success, probe.Result);
         Assert.True(ModuleLoader.Load("velmarin--3.dll.bytes", module.Data!, signature.Data).Succeeded);
 

@@ -65,8 +65,9 @@ internal sealed class EmbeddedContentDelivery : IDisposable
 
     /// <summary>
     /// Points the settings at the server and has it sign and serve the tree; false, with a warning, when the tree is
-    /// missing. With <paramref name="keyFolder"/> the signing key is made once and kept there (owner-only); without, it
-    /// is fresh each start.
+    /// missing. The address is logged once the port is taken, by the worker that goes on to sign the tree, so the caller
+    /// waits for neither. With <paramref name="keyFolder"/> the signing key is made once and kept there (owner-only);
+    /// without, it is fresh each start.
     /// </summary>
     public bool Start(string? keyFolder)
     {
@@ -76,8 +77,11 @@ internal sealed class EmbeddedContentDelivery : IDisposable
             return false;
         }
         Settings.Use(settings.Over(Settings.Configuration));
-        Log.Info($"Content server listening on {BaseUrl}");
-        listening.ContinueWith(_ => Serve(keyFolder), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        listening.ContinueWith(taken =>
+        {
+            Log.Info($"Content server listening on {taken.Result.BaseUrl}");
+            Serve(keyFolder);
+        }, CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
         return true;
     }
 
