@@ -16,8 +16,9 @@ public sealed partial class HeadlessProgramTests : IDisposable
     [Fact]
     public async Task Embedded_server_serves_the_module_from_its_logged_loopback_address()
     {
-        // The toolkit demo runs no start-up road, so the program stays up for the whole two seconds.
-        using var program = ChildProgram.Start(["--headless", "--max-seconds", "2", "--data-dir", data, "--App:FirstScene", "ToolkitDemo"]);
+        // The toolkit demo runs no start-up road, so the program stays up for the whole six seconds: long enough for
+        // the requests below also on a machine busy with other tests.
+        using var program = ChildProgram.Start(["--headless", "--max-seconds", "6", "--data-dir", data, "--App:FirstScene", "ToolkitDemo"]);
         Assert.True(program.WaitForLine(l => ListeningLine().IsMatch(l), Patience), program.AllText);
         var baseUrl = ListeningLine().Match(program.Output.First(l => ListeningLine().IsMatch(l))).Groups[1].Value;
 

@@ -16,9 +16,11 @@ public partial class Initial_PreloaderManager
         // A cached package is opened and checked during the stage's wait, and its outcome is taken up where the stage
         // opens the cache. Should the check outlast the wait, the stage goes on only once it is in, so that a cache hit
         // still reports 10 and 69 in one frame.
-        var early = CachedPackage() is { } cached && File.Exists(cached) ? (Path: cached, Opening: ScenePackage.OpenInBackground(cached)) : default;
-        // With nothing cached, the package to download is opened the moment it is saved: the wait readies the opening.
-        if (early == default) _ = ScenePackage.PrepareToOpen();
+        var cached = CachedPackage();
+        var early = cached is not null && File.Exists(cached) ? (Path: cached, Opening: ScenePackage.OpenInBackground(cached)) : default;
+        // With nothing cached, the package is downloaded, saved and opened during the wait as well; the stage takes the
+        // download up, and reports and logs it, where it would start one.
+        var earlyDownload = early == default && cached is not null ? StartEarly(cached) : null;
         try
         {
             yield return Wait.Seconds(0.1f);
@@ -31,8 +33,15 @@ public partial class Initial_PreloaderManager
             var bundleName = GetLauncherBundleName();
             var folder = Path.Combine(Application.PersistentDataPath, folderName);
             var localPath = Path.Combine(folder, bundleName + fileExtension);
+            var address = PackageAddress();
+            if (earlyDownload is { } started && (started.LocalPath != localPath || started.Address != address))
+            {
+                started.Dispose();
+                earlyDownload = null;
+            }
 
-            if (File.Exists(localPath))
+            // A download begun during the wait may have saved the package already: that is not a cached one.
+            if (earlyDownload is null && File.Exists(localPath))
             {
                 var opening = early.Path == localPath ? early.Opening : ScenePackage.OpenInBackground(localPath);
                 early = default;
@@ -48,13 +57,12 @@ public partial class Initial_PreloaderManager
                 AtomicFile.TryDelete(localPath);
             }
 
-            var address = (enableDebug ? TestBundleUrl : DeploymentBundleUrl) + bundleName;
             Log.Info("url:" + address);
-            Directory.CreateDirectory(folder);
-            var temporary = AtomicFile.TempPathFor(localPath);
-            try
+            var download = earlyDownload ?? new PackageDownload(address, localPath);
+            earlyDownload = null;
+            using (download)
             {
-                using var request = WebRequest.Get(address).WriteBodyTo(temporary).Send();
+                var request = download.Request;
                 while (!request.IsDone)
                 {
                     UpdateProgress(dllMaxProgress + bundleMaxProgress * request.DownloadProgress);
@@ -65,12 +73,12 @@ public partial class Initial_PreloaderManager
                     Log.Error("Downloading Failed: " + request.Error);
                     yield break;
                 }
-                if (!File.Exists(temporary) || new FileInfo(temporary).Length == 0)
+                if (!download.BodyArrived || download.Saving is not { } saving)
                 {
                     Log.Error("ResponseBuffer returned null data.");
                     yield break;
                 }
-                var saving = ScenePackage.OpenInBackground(localPath, beforeOpening: () => AtomicFile.Commit(temporary, localPath));
+                download.Claim();
                 while (!saving.IsCompleted) yield return null;
                 Bundle = Opened(saving);
                 if (Bundle is null)
@@ -81,17 +89,28 @@ public partial class Initial_PreloaderManager
                 }
                 StartRoutine(LoadScenePackRoutine());
             }
-            finally
-            {
-                // Gone already once saved; otherwise what a failed or stopped download left.
-                AtomicFile.TryDelete(temporary);
-            }
         }
         finally
         {
             if (early.Opening is { } unclaimed) _ = unclaimed.ContinueWith(static t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+            earlyDownload?.Dispose();
         }
     }
+
+    // A download that cannot even start (its folder cannot be made) is left to the stage, which fails where it always did.
+    private PackageDownload? StartEarly(string localPath)
+    {
+        try
+        {
+            return new PackageDownload(PackageAddress(), localPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private string PackageAddress() => (enableDebug ? TestBundleUrl : DeploymentBundleUrl) + GetLauncherBundleName();
 
     // The cache file by the record's names as they stand, or null while they are no plain file names.
     private string? CachedPackage() =>

@@ -63,7 +63,8 @@ public sealed class ModuleStageTests
         shell.RunUntilLogged("Load DLL: ");
 
         // The signature is answered while the module is still held back: it was not waiting for the module.
-        Assert.Equal([Signature, ScriptedContentServer.ModulePath], server.Requests.OrderBy(r => r.AnswerOrder).Select(r => r.Path));
+        Assert.Equal([Signature, ScriptedContentServer.ModulePath],
+            server.Requests.Where(r => r.Path.StartsWith("kestro/utilities/", StringComparison.Ordinal)).OrderBy(r => r.AnswerOrder).Select(r => r.Path));
         Assert.Empty(shell.LogLines.Errors);
     }
 

@@ -75,6 +75,29 @@ public sealed class PackageStageTests
         Assert.Equal(shellReports[0].Frame, shellReports[1].Frame);
     }
 
+    [Fact]
+    public void A_download_begun_during_the_wait_and_stopped_with_the_road_leaves_nothing_in_the_cache()
+    {
+        using var server = new ScriptedContentServer();
+        server.Script(ScriptedContentServer.PackagePath, new Fault { PieceSize = 1024, PieceInterval = TimeSpan.FromMilliseconds(50) });
+        using var shell = new ShellUnderTest(server);
+        shell.RunUntilLogged("Load DLL: ");
+        // The package is asked for while the stage still waits; its first pieces arrive.
+        shell.RunUntil(() => server.Requests.Any(r => r.Path == ScriptedContentServer.PackagePath) && File.Exists(TemporaryIn(shell)));
+
+        shell.Manager.StopAllRoutines();
+        shell.RunFor(0.2);
+
+        Assert.False(shell.LogLines.Has("url:"));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(CacheFile(shell))!));
+        Assert.Null(shell.Manager.Bundle);
+    }
+
+    private static string? TemporaryIn(ShellUnderTest shell) =>
+        Directory.Exists(Path.GetDirectoryName(CacheFile(shell)))
+            ? Directory.GetFiles(Path.GetDirectoryName(CacheFile(shell))!, "*.tmp").FirstOrDefault()
+            : null;
+
     public static TheoryData<string, Fault, string> Failures => new()
     {
         { "missing", new Fault { Status = 404 }, "Downloading Failed: " },
