@@ -139,33 +139,6 @@ public sealed class ScenePackage : ISceneSource, IDisposable
     private static ScenePackageException MalformedKey(string file, FormatException problem) =>
         new($"'{file}' is not opened: the setting {SettingKeys.PublisherKey} is malformed: {problem.Message}", problem);
 
-    /// <summary>
-    /// Opens a small package of its own on a worker thread, so that what the first open in a process costs beyond the
-    /// package itself (the zip reader, the inflater, hashing, the signature check and the manifest reader, made ready on
-    /// first use) is paid before a package that someone waits for is opened. It writes one small file in the system's
-    /// temporary folder and deletes it; it never fails.
-    /// </summary>
-    public static Task PrepareToOpen() => Task.Run(static () =>
-    {
-        var file = Path.Combine(Path.GetTempPath(), $"kestro-open-{Environment.ProcessId}-{Guid.NewGuid():N}.bundle");
-        try
-        {
-            using var key = SigningKey.Generate();
-            new ScenePackageWriter().AddScene("Prepare" + SceneNames.Extension, "{}"u8.ToArray()).Write(file, key);
-            using (Open(file, key.PublicKey))
-            {
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ScenePackageException or CryptographicException)
-        {
-            // Only the first real open is slower for it.
-        }
-        finally
-        {
-            AtomicFile.TryDelete(file);
-        }
-    });
-
     /// <summary>Opens a package with the configured key, or logs why it does not open (error level) and returns null.</summary>
     public static ScenePackage? TryOpen(string file)
     {

@@ -134,18 +134,6 @@ public sealed class ScenePackageTests
     }
 
     [Fact]
-    public async Task Preparing_to_open_succeeds_without_any_setting_and_leaves_no_file_behind()
-    {
-        using var engine = TestEngine.Start();
-        string[] Left() => Directory.GetFiles(Path.GetTempPath(), $"kestro-open-{Environment.ProcessId}-*");
-        var before = Left();
-
-        await ScenePackage.PrepareToOpen().WaitAsync(TimeSpan.FromSeconds(30));
-
-        Assert.Equal(before, Left());
-    }
-
-    [Fact]
     public void Try_open_logs_why_and_answers_null()
     {
         using var engine = TestEngine.Start();
