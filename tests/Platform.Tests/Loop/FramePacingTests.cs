@@ -11,11 +11,11 @@ public sealed class FramePacingTests
 
         public List<TimeSpan> Sleeps { get; } = [];
 
-        public FramePacer Pacer() => new(() => Now, sleep =>
+        public FramePacer Pacer(TimeSpan? catchUp = null) => new(() => Now, sleep =>
         {
             Sleeps.Add(sleep);
             Now += sleep;
-        });
+        }, catchUp);
     }
 
     private static readonly TimeSpan Interval = TimeSpan.FromMilliseconds(10);
@@ -79,11 +79,7 @@ public sealed class FramePacingTests
     public void A_host_allowed_to_catch_up_runs_late_frames_back_to_back_until_due_and_starts_afresh_beyond_its_allowance()
     {
         var clock = new FakeClock();
-        var pacer = new FramePacer(() => clock.Now, sleep =>
-        {
-            clock.Sleeps.Add(sleep);
-            clock.Now += sleep;
-        }, catchUp: TimeSpan.FromMilliseconds(50));
+        var pacer = clock.Pacer(catchUp: TimeSpan.FromMilliseconds(50));
         pacer.WaitForNextFrame(Interval);
 
         // A frame of 35 ms: the frames due at 10, 20 and 30 ms run at once, the next one sleeps until 40 ms.
