@@ -11,20 +11,20 @@ public partial class Initial_PreloaderManager
     /// </summary>
     private sealed class PackageDownload : IDisposable
     {
+        private readonly string temporary;
         private bool claimed;
-        private bool bodyArrived;
 
         public PackageDownload(string address, string localPath)
         {
             Address = address;
             LocalPath = localPath;
             Directory.CreateDirectory(Path.GetDirectoryName(localPath)!);
-            Temporary = AtomicFile.TempPathFor(localPath);
-            Request = WebRequest.Get(address).WriteBodyTo(Temporary);
+            temporary = AtomicFile.TempPathFor(localPath);
+            Request = WebRequest.Get(address).WriteBodyTo(temporary);
             Request.Completed += _ =>
             {
-                bodyArrived = Request.Result == WebRequestResult.Success && File.Exists(Temporary) && new FileInfo(Temporary).Length > 0;
-                if (bodyArrived) Saving = ScenePackage.OpenInBackground(localPath, beforeOpening: () => AtomicFile.Commit(Temporary, localPath));
+                var bodyArrived = Request.Result == WebRequestResult.Success && File.Exists(temporary) && new FileInfo(temporary).Length > 0;
+                if (bodyArrived) Saving = ScenePackage.OpenInBackground(localPath, beforeOpening: () => AtomicFile.Commit(temporary, localPath));
             };
             Request.Send();
         }
@@ -33,15 +33,13 @@ public partial class Initial_PreloaderManager
 
         public string LocalPath { get; }
 
-        public string Temporary { get; }
-
         public WebRequest Request { get; }
 
-        /// <summary>Saving and opening the package; null until the body is in, and for a download that failed.</summary>
+        /// <summary>
+        /// Saving and opening the package, from the moment the request succeeded with a body, not empty, in the temporary
+        /// file; null before, and for a download that ended otherwise.
+        /// </summary>
         public Task<ScenePackage>? Saving { get; private set; }
-
-        /// <summary>True once the request succeeded with a body, not empty, in the temporary file.</summary>
-        public bool BodyArrived => bodyArrived;
 
         /// <summary>The opened package is the taker's to keep: disposing the download no longer closes it.</summary>
         public void Claim() => claimed = true;
@@ -50,7 +48,7 @@ public partial class Initial_PreloaderManager
         {
             Request.Dispose();
             // Gone already once saved; otherwise what a failed or stopped download left.
-            AtomicFile.TryDelete(Temporary);
+            AtomicFile.TryDelete(temporary);
             if (!claimed && Saving is { } unclaimed) _ = unclaimed.ContinueWith(static t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
         }
     }

@@ -73,7 +73,7 @@ public partial class Initial_PreloaderManager
                     Log.Error("Downloading Failed: " + request.Error);
                     yield break;
                 }
-                if (!download.BodyArrived || download.Saving is not { } saving)
+                if (download.Saving is not { } saving)
                 {
                     Log.Error("ResponseBuffer returned null data.");
                     yield break;
